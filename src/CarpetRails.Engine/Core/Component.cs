@@ -1,0 +1,95 @@
+using System.Collections;
+
+namespace CarpetRails.Engine;
+
+/// <summary>
+/// Something attached to a game object. Game code overrides the call-in moments it needs:
+/// <see cref="Awake"/> at creation, <see cref="OnEnable"/> each time it is enabled, <see cref="Start"/> once before
+/// its first step, <see cref="FixedUpdate"/> every physics step, <see cref="Update"/> every frame,
+/// <see cref="LateUpdate"/> after all updates, <see cref="OnTriggerEnter"/> when trigger volumes touch.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Enabled_Notified; // OnEnable has been called and OnDisable not yet
+    internal bool DestroyPending;
+    internal long CreationOrder;
+    internal ComponentKind Kind;
+
+    public GameObject GameObject { get; private set; }
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject?.Name;
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObject == null || IsDestroyed) return;
+            if (value) GameObject.World.OnComponentActivated(this);
+            else GameObject.World.OnComponentDeactivated(this);
+        }
+    }
+
+    /// <summary>Enabled, and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject go) => GameObject = go;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public Coroutine StartCoroutine(IEnumerator routine) => GameObject.World.Coroutines.Start(this, routine, null);
+
+    /// <summary>Starts a routine by the name of a method of this component that takes no arguments and returns IEnumerator.</summary>
+    public Coroutine StartCoroutine(string methodName)
+    {
+        var method = GetType().GetMethod(methodName,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes);
+        if (method == null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        {
+            Log.Error($"Coroutine '{methodName}' couldn't be started: {GetType().Name} has no such routine.");
+            return null;
+        }
+        return GameObject.World.Coroutines.Start(this, (IEnumerator)method.Invoke(this, null), methodName);
+    }
+
+    public void StopCoroutine(Coroutine routine) => GameObject.World.Coroutines.Stop(this, routine);
+    public void StopCoroutine(IEnumerator routine) => GameObject.World.Coroutines.Stop(this, routine);
+    public void StopCoroutine(string methodName) => GameObject.World.Coroutines.Stop(this, methodName);
+    public void StopAllCoroutines() => GameObject.World.Coroutines.StopAll(this);
+
+    public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
+}
+
+[Flags]
+internal enum ComponentKind
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    Start = 8,
+}

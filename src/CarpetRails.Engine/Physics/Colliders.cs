@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace CarpetRails.Engine;
+
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
+
+public struct RaycastHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public Transform Transform => Collider?.Transform;
+    public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
+}
+
+/// <summary>A volume that takes part in ray casts and contacts. Its layer is its object's layer.</summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; GameObject?.World.Physics.NoteChanged(); }
+    }
+
+    /// <summary>The nearest rigid body on this object or above it; contacts also reach that body's object.</summary>
+    public Rigidbody AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    internal int PhysicsIndex = -1;
+    internal long ContactStamp;
+
+    /// <summary>World-space box around the volume.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    /// <summary>Nearest entry of the ray into the volume within maxDistance.</summary>
+    public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
+
+    public bool IsLive => !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
+
+    protected internal override void OnEnable() => GameObject.World.Physics.NoteChanged();
+    protected internal override void OnDisable() => GameObject.World.Physics.NoteChanged();
+}
+
+/// <summary>A box, turned, scaled and mirrored with its transform.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            GetBox(out Vector3 c, out Vector3 ax, out Vector3 ay, out Vector3 az);
+            Vector3 e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+            return Bounds.FromMinMax(c - e, c + e);
+        }
+    }
+
+    /// <summary>World centre and the three half-axes (each scaled to half the box's extent along it).</summary>
+    public void GetBox(out Vector3 center, out Vector3 halfX, out Vector3 halfY, out Vector3 halfZ)
+    {
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        center = Vector3.Transform(Center, m);
+        halfX = Vector3.TransformNormal(new Vector3(Size.X * 0.5f, 0, 0), m);
+        halfY = Vector3.TransformNormal(new Vector3(0, Size.Y * 0.5f, 0), m);
+        halfZ = Vector3.TransformNormal(new Vector3(0, 0, Size.Z * 0.5f), m);
+    }
+
+    public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(m, out Matrix4x4 inv)) return false;
+        // In the box's own space the box is axis-aligned; the ray parameter stays a world distance.
+        Vector3 o = Vector3.Transform(ray.Origin, inv);
+        Vector3 d = Vector3.TransformNormal(ray.Direction, inv);
+        Vector3 min = Center - Vector3.Abs(Size) * 0.5f, max = Center + Vector3.Abs(Size) * 0.5f;
+        float tmin = 0f, tmax = maxDistance;
+        int axis = -1;
+        float sign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(d[i]) < 1e-12f)
+            {
+                if (o[i] < min[i] || o[i] > max[i]) return false;
+                continue;
+            }
+            float inv1 = 1f / d[i];
+            float t1 = (min[i] - o[i]) * inv1, t2 = (max[i] - o[i]) * inv1;
+            float s = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        Vector3 localNormal = Vector3.Zero;
+        if (axis >= 0) localNormal[axis] = sign;
+        // Normals go through the inverse transpose so mirrored and stretched boxes still face outward.
+        Vector3 n = axis >= 0 ? Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(inv)).Normalized() : -ray.Direction;
+        hit = new RaycastHit { Distance = tmin, Point = ray.GetPoint(tmin), Normal = n, Collider = this };
+        return true;
+    }
+}
+
+/// <summary>A ball; non-uniform scale uses the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    public float WorldRadius
+    {
+        get
+        {
+            Vector3 s = Vector3.Abs(Transform.LossyScale);
+            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        }
+    }
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            float r = WorldRadius;
+            return new Bounds(WorldCenter, new Vector3(2 * r));
+        }
+    }
+
+    public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        Vector3 c = WorldCenter;
+        float r = WorldRadius;
+        Vector3 oc = ray.Origin - c;
+        float b = Vector3.Dot(oc, ray.Direction);
+        float cc = oc.LengthSquared() - r * r;
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        float sq = MathF.Sqrt(disc);
+        float t = -b - sq;
+        if (t < 0f) t = cc <= 0f ? 0f : -b + sq;
+        if (t < 0f || t > maxDistance) return false;
+        Vector3 p = ray.GetPoint(t);
+        hit = new RaycastHit { Distance = t, Point = p, Normal = (p - c).Normalized(), Collider = this };
+        return true;
+    }
+}
+
+/// <summary>Marks an object as a physical body; contacts of colliders below it also reach it.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool IsKinematic { get; set; } = true;
+    public bool UseGravity { get; set; }
+    public float Mass { get; set; } = 1f;
+    public Vector3 Velocity { get; set; }
+    public Vector3 AngularVelocity { get; set; }
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+    public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
+    public void MovePosition(Vector3 p) => Transform.Position = p;
+    public void MoveRotation(Quaternion q) => Transform.Rotation = q;
+}
+
+/// <summary>
+/// Holds this body to a connected body: the anchor point keeps its place relative to the connected body,
+/// while the body may swing about <see cref="Axis"/>. Set up when added (or when the connection changes).
+/// </summary>
+public sealed class HingeJoint : Component
+{
+    private Rigidbody _connected;
+    private Vector3 _anchorInConnected;
+    private Vector3 _localAnchor;
+
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+
+    /// <summary>The hinge point, in this body's local space.</summary>
+    public Vector3 Anchor
+    {
+        get => _localAnchor;
+        set { _localAnchor = value; Capture(); }
+    }
+
+    public Rigidbody ConnectedBody
+    {
+        get => _connected;
+        set { _connected = value; Capture(); }
+    }
+
+    public bool IsHolding => _connected != null && !_connected.IsDestroyed && IsActiveAndEnabled;
+
+    private void Capture()
+    {
+        if (_connected == null || GameObject == null) return;
+        _anchorInConnected = _connected.Transform.InverseTransformPoint(Transform.TransformPoint(_localAnchor));
+    }
+
+    protected internal override void OnEnable()
+    {
+        Capture();
+        GameObject.World.Physics.AddJoint(this);
+    }
+
+    protected internal override void OnDisable() => GameObject.World.Physics.RemoveJoint(this);
+
+    /// <summary>Moves this body so the anchor sits where the connected body carries it.</summary>
+    internal void Solve()
+    {
+        if (!IsHolding) return;
+        Vector3 target = _connected.Transform.TransformPoint(_anchorInConnected);
+        Vector3 current = Transform.TransformPoint(_localAnchor);
+        Vector3 offset = target - current;
+        if (offset.LengthSquared() > 1e-12f) Transform.Position += offset;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace CarpetRails.Engine;
+
+/// <summary>
+/// Triangles to draw: shared by every renderer that shows it and uploaded once by the backend.
+/// Winding is clockwise seen from the front in the engine's left-handed space.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get => _vertices; set { _vertices = value; Version++; } }
+    public Vector3[] Normals { get; set; }
+    public Vector2[] Uv { get; set; }
+    public Color32[] Colors { get; set; }
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+    /// <summary>Bumped whenever geometry changes, so the backend knows to upload it again.</summary>
+    public int Version { get; private set; }
+    public object BackendData { get; set; }
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public void MarkChanged() => Version++;
+
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_vertices.Length == 0) return default;
+            var b = Bounds.FromMinMax(_vertices[0], _vertices[0]);
+            foreach (Vector3 v in _vertices) b.Encapsulate(v);
+            return b;
+        }
+    }
+
+    /// <summary>Smooth normals from the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        {
+            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            Vector3 face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        Normals = n;
+        Version++;
+    }
+}
+
+/// <summary>A picture in memory: RGBA pixels, row 0 at the bottom.</summary>
+public class Texture2D
+{
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    public Color32[] Pixels { get; }
+    public int Version { get; private set; }
+    public object BackendData { get; set; }
+    /// <summary>Smooth scaling; off for pixel art.</summary>
+    public bool Bilinear { get; set; } = true;
+
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a size.");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new Color32[width * height];
+    }
+
+    public Color32 GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x < Width && (uint)y < Height) Pixels[y * Width + x] = c;
+    }
+
+    public void Fill(Color32 c) => Array.Fill(Pixels, c);
+
+    /// <summary>Tells the backend the pixels changed.</summary>
+    public void Apply() => Version++;
+}
+
+/// <summary>A texture a camera renders into; the backend reads it back into <see cref="Texture2D.Pixels"/>.</summary>
+public sealed class RenderTexture(int width, int height, int depthBits = 24) : Texture2D(width, height, "RenderTexture")
+{
+    public int DepthBits { get; } = depthBits;
+}
+
+/// <summary>How a surface looks: colour, texture, and named shader properties.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, Color> _colors = new();
+
+    public string Name { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture2D MainTexture { get; set; }
+    /// <summary>Lit materials take the scene's light; unlit ones show their colour as it is.</summary>
+    public bool Lit { get; set; } = true;
+    public bool Transparent { get; set; }
+
+    public Material(string name = "Material") => Name = name;
+
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        Lit = source.Lit;
+        Transparent = source.Transparent;
+        foreach (var kv in source._ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+    }
+
+    public void SetInt(string name, int value) => _ints[name] = value;
+    public int GetInt(string name) => _ints.TryGetValue(name, out int v) ? v : (int)(_floats.TryGetValue(name, out float f) ? f : 0);
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : _ints.TryGetValue(name, out int i) ? i : 0f;
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out Color c) ? c : Color.White;
+    public bool HasProperty(string name) => _ints.ContainsKey(name) || _floats.ContainsKey(name) || _colors.ContainsKey(name);
+}
+
+/// <summary>Draws a mesh with one material per sub-part (this engine draws the whole mesh with the first).</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] _instances;
+    private Material[] _shared = Array.Empty<Material>();
+
+    public Mesh Mesh { get; set; }
+    public bool CastShadows { get; set; } = true;
+
+    public Material[] SharedMaterials
+    {
+        get => _shared;
+        set { _shared = value ?? Array.Empty<Material>(); _instances = null; }
+    }
+
+    public Material SharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set => SharedMaterials = value == null ? Array.Empty<Material>() : new[] { value };
+    }
+
+    /// <summary>This renderer's own copies of its materials, made on first use so changes touch only this object.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (_instances == null)
+            {
+                _instances = _shared.Select(m => m == null ? null : new Material(m)).ToArray();
+                _shared = _instances;
+            }
+            return _instances;
+        }
+    }
+
+    public Material Material => Materials.Length > 0 ? Materials[0] : null;
+
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (Mesh == null) return new Bounds(Transform.Position, Vector3.Zero);
+            Bounds local = Mesh.Bounds;
+            Matrix4x4 m = Transform.LocalToWorldMatrix;
+            var b = Bounds.FromMinMax(Vector3.Transform(local.Min, m), Vector3.Transform(local.Min, m));
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? local.Min.X : local.Max.X, (i & 2) == 0 ? local.Min.Y : local.Max.Y, (i & 4) == 0 ? local.Min.Z : local.Max.Z);
+                b.Encapsulate(Vector3.Transform(corner, m));
+            }
+            return b;
+        }
+    }
+}
