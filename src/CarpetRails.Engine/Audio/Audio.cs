@@ -53,12 +53,12 @@ public sealed class AudioSource : Component
         GameObject?.World.Audio.Stop(this);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     /// <summary>Playing state from the clock alone, for running without a device.</summary>
     internal bool SimulatedIsPlaying(World world)

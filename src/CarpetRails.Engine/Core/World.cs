@@ -149,9 +149,9 @@ public sealed partial class World : IDisposable
             {
                 switch (kind)
                 {
-                    case ComponentKind.FixedUpdate: c.FixedUpdate(); break;
-                    case ComponentKind.Update: c.Update(); break;
-                    case ComponentKind.LateUpdate: c.LateUpdate(); break;
+                    case ComponentKind.FixedUpdate: c.CallFixedUpdate(); break;
+                    case ComponentKind.Update: c.CallUpdate(); break;
+                    case ComponentKind.LateUpdate: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { ReportException(c, kind.ToString(), e); }
@@ -173,7 +173,7 @@ public sealed partial class World : IDisposable
             c.StartQueued = false;
             if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try { c.Start(); }
+            try { c.CallStart(); }
             catch (Exception e) { ReportException(c, "Start", e); }
         }
         _startQueue.Clear();
@@ -221,7 +221,7 @@ public sealed partial class World : IDisposable
     private void DoAwake(Component c)
     {
         c.Awoken = true;
-        try { c.Awake(); }
+        try { c.CallAwake(); }
         catch (Exception e) { ReportException(c, "Awake", e); }
         if (c.IsActiveAndEnabled) NotifyEnabled(c);
     }
@@ -230,7 +230,7 @@ public sealed partial class World : IDisposable
     {
         if (c.Enabled_Notified) return;
         c.Enabled_Notified = true;
-        try { c.OnEnable(); }
+        try { c.CallOnEnable(); }
         catch (Exception e) { ReportException(c, "OnEnable", e); }
         if (c.Started || c.StartQueued) return;
         if ((c.Kind & ComponentKind.Start) == 0) c.Started = true;
@@ -253,7 +253,7 @@ public sealed partial class World : IDisposable
         if (c.Enabled_Notified)
         {
             c.Enabled_Notified = false;
-            try { c.OnDisable(); }
+            try { c.CallOnDisable(); }
             catch (Exception e) { ReportException(c, "OnDisable", e); }
         }
         if (!c.GameObject.ActiveInHierarchy) Coroutines.StopAll(c);
@@ -267,10 +267,10 @@ public sealed partial class World : IDisposable
         {
             if (KindCache.TryGetValue(t, out var k)) return k;
             k = ComponentKind.None;
-            if (Overrides(t, nameof(Component.FixedUpdate))) k |= ComponentKind.FixedUpdate;
-            if (Overrides(t, nameof(Component.Update))) k |= ComponentKind.Update;
-            if (Overrides(t, nameof(Component.LateUpdate))) k |= ComponentKind.LateUpdate;
-            if (Overrides(t, nameof(Component.Start))) k |= ComponentKind.Start;
+            if (Overrides(t, "FixedUpdate")) k |= ComponentKind.FixedUpdate;
+            if (Overrides(t, "Update")) k |= ComponentKind.Update;
+            if (Overrides(t, "LateUpdate")) k |= ComponentKind.LateUpdate;
+            if (Overrides(t, "Start")) k |= ComponentKind.Start;
             KindCache[t] = k;
             return k;
         }
@@ -366,12 +366,12 @@ public sealed partial class World : IDisposable
         if (c.Enabled_Notified)
         {
             c.Enabled_Notified = false;
-            try { c.OnDisable(); } catch (Exception e) { ReportException(c, "OnDisable", e); }
+            try { c.CallOnDisable(); } catch (Exception e) { ReportException(c, "OnDisable", e); }
         }
         Coroutines.StopAll(c);
         if (c.Awoken)
         {
-            try { c.OnDestroy(); } catch (Exception e) { ReportException(c, "OnDestroy", e); }
+            try { c.CallOnDestroy(); } catch (Exception e) { ReportException(c, "OnDestroy", e); }
         }
         c.IsDestroyed = true;
         if (c is Collider col) Physics.Unregister(col);

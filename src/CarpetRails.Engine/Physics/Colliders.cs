@@ -39,8 +39,8 @@ public abstract class Collider : Component
 
     public bool IsLive => !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
 
-    protected internal override void OnEnable() => GameObject.World.Physics.NoteChanged();
-    protected internal override void OnDisable() => GameObject.World.Physics.NoteChanged();
+    protected override void OnEnable() => GameObject.World.Physics.NoteChanged();
+    protected override void OnDisable() => GameObject.World.Physics.NoteChanged();
 }
 
 /// <summary>A box, turned, scaled and mirrored with its transform.</summary>
@@ -198,13 +198,13 @@ public sealed class HingeJoint : Component
         _anchorInConnected = _connected.Transform.InverseTransformPoint(Transform.TransformPoint(_localAnchor));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Capture();
         GameObject.World.Physics.AddJoint(this);
     }
 
-    protected internal override void OnDisable() => GameObject.World.Physics.RemoveJoint(this);
+    protected override void OnDisable() => GameObject.World.Physics.RemoveJoint(this);
 
     /// <summary>Moves this body so the anchor sits where the connected body carries it.</summary>
     internal void Solve()

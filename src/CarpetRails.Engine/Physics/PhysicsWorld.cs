@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
         foreach (Component c in go.Components.ToArray())
         {
             if (!c.IsActiveAndEnabled || c is Collider) continue;
-            try { c.OnTriggerEnter(other); }
+            try { c.CallOnTriggerEnter(other); }
             catch (Exception e) { _world.ReportException(c, "OnTriggerEnter", e); }
         }
     }

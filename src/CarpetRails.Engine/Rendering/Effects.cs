@@ -73,7 +73,7 @@ public sealed class Animator : Component
         _startedAt = GameObject.World.Time.Time;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_playing == null) return;
         float t = GameObject.World.Time.Time - _startedAt;
@@ -151,12 +151,12 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => _particles.Clear();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = GameObject.World.Time.DeltaTime;
         for (int i = _particles.Count - 1; i >= 0; i--)
