@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace CarpetRails.Engine.UI;
+
+/// <summary>
+/// The rectangle of a UI element, placed inside its parent's rectangle: the anchors pick a point or an area
+/// of the parent (0,0 its bottom-left, 1,1 its top-right), the size delta adds to the anchored area, the
+/// pivot is the point of this rectangle that sits at the anchored position. The transform's local scale
+/// scales the rectangle about its pivot; its local position is not used. Hierarchy and draw order come from
+/// the transform's children.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
+
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+
+    /// <summary>Distance of the lower-left corner from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            Vector2 offset = value - OffsetMin;
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vector2.One - _pivot);
+            Changed();
+        }
+    }
+
+    /// <summary>Distance of the upper-right corner from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            Vector2 offset = value - OffsetMax;
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
+            Changed();
+        }
+    }
+
+    public RectTransform Parent => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+
+    /// <summary>Raised on any change of placement; layout and caches watch it.</summary>
+    public static long Version { get; private set; }
+
+    private static void Changed() => Version++;
+
+    // ---------------------------------------------------------------- geometry
+
+    /// <summary>Placement of a rectangle on the screen: its pivot's screen point, pixels per local unit and local size.</summary>
+    internal readonly struct Frame(Vector2 origin, Vector2 scale, Vector2 size, Vector2 pivot)
+    {
+        public readonly Vector2 Origin = origin, Scale = scale, Size = size, Pivot = pivot;
+
+        public Rect ScreenRect
+        {
+            get
+            {
+                Vector2 a = Origin - Pivot * Size * Scale;
+                Vector2 b = a + Size * Scale;
+                return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            }
+        }
+    }
+
+    internal Frame GetFrame()
+    {
+        Vector3 s3 = Transform.LocalScale;
+        var ownScale = new Vector2(s3.X, s3.Y);
+        RectTransform parent = Parent;
+        if (parent == null)
+        {
+            // A root canvas covers the screen in its scaled units; any other root sits on the screen unscaled.
+            Canvas canvas = GameObject.GetComponent<Canvas>();
+            if (canvas != null)
+            {
+                var screen = new Vector2(GameObject.World.Input.ScreenWidth, GameObject.World.Input.ScreenHeight);
+                float k = canvas.ScaleFactor;
+                return new Frame(screen * _pivot, new Vector2(k, k), screen / k, _pivot);
+            }
+            Vector2 size0 = _sizeDelta;
+            return new Frame(_anchoredPosition, ownScale, size0, _pivot);
+        }
+        Frame p = parent.GetFrame();
+        Vector2 parentMin = -p.Pivot * p.Size;
+        Vector2 aMin = parentMin + _anchorMin * p.Size;
+        Vector2 aMax = parentMin + _anchorMax * p.Size;
+        Vector2 size = aMax - aMin + _sizeDelta;
+        Vector2 pivotLocal = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
+        return new Frame(p.Origin + pivotLocal * p.Scale, p.Scale * ownScale, size, _pivot);
+    }
+
+    /// <summary>The rectangle in its own units, relative to the pivot.</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            Vector2 size = GetFrame().Size;
+            return new Rect(-_pivot * size, size);
+        }
+    }
+
+    /// <summary>Width and height in its own units (before scaling by the canvas).</summary>
+    public Vector2 Size => GetFrame().Size;
+
+    /// <summary>The rectangle on the screen, in pixels from the bottom-left corner.</summary>
+    public Rect ScreenRect => GetFrame().ScreenRect;
+
+    /// <summary>Screen pixels per unit of this rectangle (the canvas scale times every scale on the way).</summary>
+    public Vector2 ScreenScale => GetFrame().Scale;
+
+    /// <summary>The pivot's point on the screen; setting it moves the rectangle there.</summary>
+    public Vector2 ScreenPosition
+    {
+        get => GetFrame().Origin;
+        set
+        {
+            Frame f = GetFrame();
+            Vector2 parentScale = Parent?.ScreenScale ?? Vector2.One;
+            AnchoredPosition += (value - f.Origin) / parentScale;
+        }
+    }
+
+    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+
+    /// <summary>A screen point in this rectangle's units, relative to its pivot.</summary>
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        Frame f = GetFrame();
+        return new Vector2(f.Scale.X != 0 ? (screenPoint.X - f.Origin.X) / f.Scale.X : 0f,
+            f.Scale.Y != 0 ? (screenPoint.Y - f.Origin.Y) / f.Scale.Y : 0f);
+    }
+
+    public Vector2 LocalToScreen(Vector2 local)
+    {
+        Frame f = GetFrame();
+        return f.Origin + local * f.Scale;
+    }
+
+    // ---------------------------------------------------------------- setting up
+
+    /// <summary>Sets the size along one axis (0 = x, 1 = y) whatever the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        RectTransform parent = Parent;
+        float parentSize = parent == null ? 0f : (axis == 0 ? parent.Size.X : parent.Size.Y);
+        Vector2 d = _sizeDelta;
+        if (axis == 0) d.X = size - parentSize * (_anchorMax.X - _anchorMin.X);
+        else d.Y = size - parentSize * (_anchorMax.Y - _anchorMin.Y);
+        SizeDelta = d;
+    }
+
+    public void SetSize(Vector2 size)
+    {
+        SetSizeWithCurrentAnchors(0, size.X);
+        SetSizeWithCurrentAnchors(1, size.Y);
+    }
+
+    /// <summary>Fills the parent, inset by the given margins (left, bottom, right, top).</summary>
+    public RectTransform Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _pivot = new Vector2(0.5f, 0.5f);
+        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        _anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        Changed();
+        return this;
+    }
+
+    /// <summary>Anchors to one point of the parent (and uses it as pivot), at an offset and with a size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        _anchorMin = _anchorMax = _pivot = anchor;
+        _anchoredPosition = position;
+        _sizeDelta = size;
+        Changed();
+        return this;
+    }
+
+    /// <summary>Anchors to an area of the parent, with margins in from its edges.</summary>
+    public RectTransform Anchor(Vector2 min, Vector2 max, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        _anchorMin = min;
+        _anchorMax = max;
+        _pivot = pivot;
+        _anchoredPosition = anchoredPosition;
+        _sizeDelta = sizeDelta;
+        Changed();
+        return this;
+    }
+
+    public override string ToString() => $"{Name} (RectTransform {ScreenRect})";
+}

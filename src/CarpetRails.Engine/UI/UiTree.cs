@@ -1,0 +1,58 @@
+namespace CarpetRails.Engine.UI;
+
+/// <summary>A canvas painted as one layer: its root rectangle and the fade of the groups above it.</summary>
+public readonly record struct UiLayer(Canvas Canvas, RectTransform Root, float Alpha);
+
+/// <summary>How the UI hierarchy is read for painting, hit testing and layout.</summary>
+internal static class UiTree
+{
+    /// <summary>Active, and neither destroyed nor about to be at the end of this frame.</summary>
+    public static bool IsLive(GameObject go) => go.ActiveInHierarchy && !go.IsDestroyed && !go.DestroyPending;
+
+    public static float GroupAlpha(GameObject go, float alpha)
+    {
+        foreach (Component c in go.Components)
+            if (c is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        return alpha;
+    }
+
+    /// <summary>The canvas layers of the world from the bottom one to the top one.</summary>
+    public static List<UiLayer> Layers(World world)
+    {
+        var layers = new List<(UiLayer layer, long order)>();
+        foreach (Canvas canvas in world.FindObjectsOfType<Canvas>())
+        {
+            if (!canvas.Enabled || !IsLive(canvas.GameObject)) continue;
+            RectTransform rt = canvas.RectTransform;
+            if (rt == null) continue;
+            if (canvas.IsRootCanvas) layers.Add((new UiLayer(canvas, rt, 1f), canvas.CreationOrder));
+            else if (canvas.OverrideSorting && !HiddenByAncestors(canvas, out _))
+                layers.Add((new UiLayer(canvas, rt, AncestorAlpha(canvas.GameObject)), canvas.CreationOrder));
+        }
+        layers.Sort((a, b) =>
+        {
+            int c = a.layer.Canvas.SortingOrder.CompareTo(b.layer.Canvas.SortingOrder);
+            return c != 0 ? c : a.order.CompareTo(b.order);
+        });
+        return layers.Select(l => l.layer).ToList();
+    }
+
+    /// <summary>Whether a nested canvas sits under a disabled canvas or a fully faded group.</summary>
+    private static bool HiddenByAncestors(Canvas canvas, out float alpha)
+    {
+        alpha = AncestorAlpha(canvas.GameObject);
+        for (Transform t = canvas.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return true;
+        return alpha <= 0f;
+    }
+
+    /// <summary>The fade of the canvas groups strictly above an object.</summary>
+    public static float AncestorAlpha(GameObject go)
+    {
+        var chain = new List<GameObject>();
+        for (Transform t = go.Transform.Parent; t != null; t = t.Parent) chain.Add(t.GameObject);
+        float alpha = 1f;
+        for (int i = chain.Count - 1; i >= 0; i--) alpha = GroupAlpha(chain[i], alpha);
+        return alpha;
+    }
+}
