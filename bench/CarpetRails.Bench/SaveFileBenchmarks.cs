@@ -1,0 +1,53 @@
+#pragma warning disable SYSLIB0011
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using CarpetRails.Data;
+using CarpetRails.Tests.Data;
+using M = CarpetRails.Tests.Data.Mirror;
+
+namespace CarpetRails.Bench;
+
+/// <summary>
+/// A large save (6 slots of 500 rails, 100 scenery objects and 10 trains, plus 20 self-made levels):
+/// our writer and reader against the platform's BinaryFormatter on the mirror classes of the same graph.
+/// The write figures are also how long a save of that size holds up the game's one thread.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveFileBenchmarks
+{
+    private GameData data;
+    private M.GameData mirror;
+    private byte[] file;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        AppContext.SetSwitch(MirrorFormatter.SwitchName, true);
+        data = SampleSaves.Large();
+        mirror = MirrorFormatter.ToMirror(data);
+        file = GameDataWriter.ToBytes(data);
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Write")]
+    public long BinaryFormatterWrite()
+    {
+        var stream = new MemoryStream();
+        new BinaryFormatter().Serialize(stream, mirror);
+        return stream.Length;
+    }
+
+    [Benchmark, BenchmarkCategory("Write")]
+    public long OurWrite()
+    {
+        var stream = new MemoryStream();
+        GameDataWriter.Write(stream, data);
+        return stream.Length;
+    }
+
+    // Both read the same save file; the formatter needs its binder to map the bare class names.
+    [Benchmark, BenchmarkCategory("Read")]
+    public object BinaryFormatterRead() => MirrorFormatter.Deserialize(file);
+
+    [Benchmark, BenchmarkCategory("Read")]
+    public object OurRead() => GameDataReader.Read(file);
+}
