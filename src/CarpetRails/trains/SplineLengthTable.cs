@@ -1,16 +1,24 @@
+using System.Numerics;
+
 namespace CarpetRails.Trains;
 
 /// <summary>
 /// Arc length of a spline, sampled at equal steps of t within every segment, so that distances along
-/// the curve and parameters can be turned into each other. Rebuilt only when the point list or a point's
-/// world placement has changed (a rail moved, turned, flipped or switched route).
+/// the curve and parameters can be turned into each other. Each step's length is integrated
+/// (Gauss-Legendre), and within a step the distance is a cubic through both ends with the curve's speed
+/// at each end, so t and distance stay true to each other to well below a millimetre of a rail.
+/// Rebuilt only when the point list or a point's world placement has changed (a rail moved, turned,
+/// flipped or switched route).
 /// </summary>
 internal sealed class SplineLengthTable
 {
-    /// <summary>Samples per segment; with rail-sized curves the chords stay within 0.01 % of the arc.</summary>
-    internal const int SamplesPerSegment = 32;
+    internal const int SamplesPerSegment = 16;
+    private const int NewtonSteps = 3;
 
     private float[] _cumulative = new float[1];
+    // The curve's speed (length per unit of step) at the start and end of each step.
+    private float[] _startSpeed = Array.Empty<float>();
+    private float[] _endSpeed = Array.Empty<float>();
     private int[] _revisions = Array.Empty<int>();
     private int _segments;
     private bool _loop;
@@ -43,8 +51,7 @@ internal sealed class SplineLengthTable
         t = Math.Clamp(t, 0f, 1f);
         float u = t * _segments * SamplesPerSegment;
         int k = Math.Min((int)u, _segments * SamplesPerSegment - 1);
-        float within = _cumulative[k] + (u - k) * (_cumulative[k + 1] - _cumulative[k]);
-        return turns * total + within;
+        return turns * total + _cumulative[k] + WithinStep(k, u - k);
     }
 
     /// <summary>The t at a distance from the start; the inverse of <see cref="DistanceAt"/>.</summary>
@@ -73,8 +80,33 @@ internal sealed class SplineLengthTable
             if (_cumulative[mid] <= distance) lo = mid; else hi = mid;
         }
         float span = _cumulative[hi] - _cumulative[lo];
-        float frac = span > 0f ? (distance - _cumulative[lo]) / span : 0f;
-        return turns + (lo + Math.Clamp(frac, 0f, 1f)) / last;
+        float wanted = distance - _cumulative[lo];
+        float x = span > 0f ? Math.Clamp(wanted / span, 0f, 1f) : 0f;
+        for (int i = 0; i < NewtonSteps; i++)
+        {
+            float slope = StepSlope(lo, x);
+            if (slope <= 1e-9f) break;
+            x = Math.Clamp(x - (WithinStep(lo, x) - wanted) / slope, 0f, 1f);
+        }
+        return turns + (lo + x) / last;
+    }
+
+    // Distance from the start of step k to the fraction x of it: the Hermite cubic with the step's
+    // length and the curve's speed at both ends.
+    private float WithinStep(int k, float x)
+    {
+        float length = _cumulative[k + 1] - _cumulative[k];
+        float ma = _startSpeed[k] / SamplesPerSegment, mb = _endSpeed[k] / SamplesPerSegment;
+        float x2 = x * x, x3 = x2 * x;
+        return (x3 - 2f * x2 + x) * ma + (3f * x2 - 2f * x3) * length + (x3 - x2) * mb;
+    }
+
+    private float StepSlope(int k, float x)
+    {
+        float length = _cumulative[k + 1] - _cumulative[k];
+        float ma = _startSpeed[k] / SamplesPerSegment, mb = _endSpeed[k] / SamplesPerSegment;
+        float x2 = x * x;
+        return (3f * x2 - 4f * x + 1f) * ma + (6f * x - 6f * x2) * length + (3f * x2 - 2f * x) * mb;
     }
 
     private void Ensure(BezierSpline spline)
@@ -100,7 +132,12 @@ internal sealed class SplineLengthTable
         _segments = segments;
         _loop = spline.loop;
         int samples = segments * SamplesPerSegment + 1;
-        if (_cumulative.Length != samples) _cumulative = new float[samples];
+        if (_cumulative.Length != samples)
+        {
+            _cumulative = new float[samples];
+            _startSpeed = new float[samples - 1];
+            _endSpeed = new float[samples - 1];
+        }
         if (_revisions.Length != points.Count) _revisions = new int[points.Count];
         _cumulative[0] = 0f;
         double sum = 0;
@@ -108,13 +145,15 @@ internal sealed class SplineLengthTable
         for (int s = 0; s < segments; s++)
         {
             BezierPoint a = points[s], b = points[(s + 1) % n];
-            var previous = a.position;
-            for (int k = 1; k <= SamplesPerSegment; k++)
+            Vector3 p0 = a.position, p1 = a.followingControlPointPosition, p2 = b.precedingControlPointPosition, p3 = b.position;
+            for (int k = 0; k < SamplesPerSegment; k++)
             {
-                var here = BezierSpline.SegmentPoint(a, b, (float)k / SamplesPerSegment);
-                sum += System.Numerics.Vector3.Distance(previous, here);
-                _cumulative[s * SamplesPerSegment + k] = (float)sum;
-                previous = here;
+                int step = s * SamplesPerSegment + k;
+                float from = (float)k / SamplesPerSegment, to = (float)(k + 1) / SamplesPerSegment;
+                sum += StepLength(p0, p1, p2, p3, from, to);
+                _cumulative[step + 1] = (float)sum;
+                _startSpeed[step] = BezierSpline.CubicDerivative(p0, p1, p2, p3, from).Length();
+                _endSpeed[step] = BezierSpline.CubicDerivative(p0, p1, p2, p3, to).Length();
             }
         }
         for (int i = 0; i < n; i++)
@@ -123,5 +162,17 @@ internal sealed class SplineLengthTable
             _revisions[i] = points[i].revision;
         }
         _valid = true;
+    }
+
+    // Five-point Gauss-Legendre quadrature of the curve's speed over [from, to].
+    private static readonly double[] GaussNodes = { 0.0, -0.5384693101056831, 0.5384693101056831, -0.9061798459386640, 0.9061798459386640 };
+    private static readonly double[] GaussWeights = { 0.5688888888888889, 0.4786286704993665, 0.4786286704993665, 0.2369268850561891, 0.2369268850561891 };
+
+    private static double StepLength(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float from, float to)
+    {
+        double half = (to - from) * 0.5, middle = (to + from) * 0.5, sum = 0;
+        for (int i = 0; i < GaussNodes.Length; i++)
+            sum += GaussWeights[i] * BezierSpline.CubicDerivative(p0, p1, p2, p3, (float)(middle + half * GaussNodes[i])).Length();
+        return sum * half;
     }
 }
