@@ -1,6 +1,7 @@
 #pragma warning disable SYSLIB0011
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using CarpetRails.Data;
 using CarpetRails.Tests.Data;
 using M = CarpetRails.Tests.Data.Mirror;
@@ -13,6 +14,7 @@ namespace CarpetRails.Bench;
 /// The write figures are also how long a save of that size holds up the game's one thread.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory), CategoriesColumn]
 public class SaveFileBenchmarks
 {
     private GameData data;
@@ -45,7 +47,7 @@ public class SaveFileBenchmarks
     }
 
     // Both read the same save file; the formatter needs its binder to map the bare class names.
-    [Benchmark, BenchmarkCategory("Read")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Read")]
     public object BinaryFormatterRead() => MirrorFormatter.Deserialize(file);
 
     [Benchmark, BenchmarkCategory("Read")]
