@@ -28,6 +28,12 @@ public class BezierWalkerWithSpeed : BezierWalker
     public bool move;
     private Quaternion targetRotation = Quaternion.Identity;
 
+    // Distance run past the far end in Once mode, handed on to the next spline the train gives the walker,
+    // so that a train loses no ground at the joins between pieces.
+    private float _carry;
+    private BezierSpline _carriedFrom;
+    private int _carryFrame;
+
     public override BezierSpline Spline => spline;
 
     public override bool MovingForward => (speed > 0f) == isGoingForward;
@@ -56,9 +62,11 @@ public class BezierWalkerWithSpeed : BezierWalker
     public override void Execute(float deltaTime)
     {
         float velocity = isGoingForward ? speed : -speed;
-        Transform.Position = spline.MoveAlongSpline(ref m_normalizedT, velocity * deltaTime, 3);
+        float distance = velocity * deltaTime + TakeCarry(velocity);
+        Transform.Position = spline.MoveAlongSpline(ref m_normalizedT, distance, 3);
 
         bool forward = MovingForward;
+        KeepCarry(forward);
         if (forward)
         {
             if (m_normalizedT >= 1f)
@@ -104,6 +112,32 @@ public class BezierWalkerWithSpeed : BezierWalker
         }
 
         Turn(forward, deltaTime);
+    }
+
+    private float TakeCarry(float velocity)
+    {
+        if (_carry <= 0f || spline == _carriedFrom) return 0f;
+        // Only a hand-over straight after the arrival, onto the start of another spline, runs on.
+        bool handedOn = m_normalizedT == 0f && Time.frameCount - _carryFrame <= 1;
+        float carry = _carry;
+        _carry = 0f;
+        _carriedFrom = null;
+        return handedOn ? MathF.CopySign(carry, velocity) : 0f;
+    }
+
+    private void KeepCarry(bool forward)
+    {
+        if (travelMode != TravelMode.Once || !forward || m_normalizedT <= 1f)
+        {
+            _carry = 0f;
+            _carriedFrom = null;
+            return;
+        }
+        float beyond = (m_normalizedT - 1f) * spline.Length;
+        // Waiting at the end for the train to hand over counts too, but never more than a tenth of a second.
+        _carry = MathF.Min(_carry + beyond, MathF.Abs(speed) * 0.1f);
+        _carriedFrom = spline;
+        _carryFrame = Time.frameCount;
     }
 
     /// <summary>Tells the spline that a walker has arrived at its far end.</summary>

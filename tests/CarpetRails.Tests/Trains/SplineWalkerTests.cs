@@ -192,6 +192,32 @@ public class SplineWalkerTests
         Near(P(3 + 5f / 60f, 0, 0), w.Transform.Position, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(1, true)]   // handed on in the frame after the arrival: the distance past the end runs on
+    [InlineData(2, false)]  // handed on later (a stopped and reset train): it starts from the start point
+    public void Distance_past_the_end_runs_on_onto_the_next_spline_only_straight_after_the_arrival(int framesLater, bool runsOn)
+    {
+        using var host = new HeadlessHost();
+        BezierSpline a = Straight(P(0, 0, 0), P(1, 0, 0));
+        BezierSpline b = Straight(P(1, 0, 0), P(5, 0, 0));
+        var w = Walker(a, speed: 6f);
+        w.NormalizedT = 0.95f; // 0.05 units left, 0.1 per frame
+        host.Step();
+        Assert.True(a.splineEnded);
+        Near(P(1, 0, 0), w.Transform.Position, 0f);
+        if (framesLater > 1)
+        {
+            w.move = false;
+            host.Step(framesLater - 1);
+            w.move = true;
+        }
+        w.spline = b;
+        w.NormalizedT = 0f;
+        host.Step();
+        float expected = runsOn ? 1.15f : 1.1f;
+        Near(P(expected, 0, 0), w.Transform.Position, 1e-4f);
+    }
+
     [Fact]
     public void Lookalike_lerp_of_extra_data_is_normalised_and_unclamped()
     {
