@@ -55,9 +55,9 @@ public sealed class Mesh
 public class Texture2D
 {
     public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
-    public Color32[] Pixels { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public Color32[] Pixels { get; private set; }
     public int Version { get; private set; }
     public object BackendData { get; set; }
     /// <summary>Smooth scaling; off for pixel art.</summary>
@@ -82,12 +82,40 @@ public class Texture2D
 
     /// <summary>Tells the backend the pixels changed.</summary>
     public void Apply() => Version++;
+
+    /// <summary>
+    /// Replaces the picture with a decoded PNG, which gives the texture the picture's own size.
+    /// False (and the texture unchanged) when the bytes are not a picture this engine reads.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        if (data == null || this is RenderTexture) return false;
+        try
+        {
+            var (w, h, pixels) = Png.DecodePixels(data);
+            Width = w;
+            Height = h;
+            Pixels = pixels;
+        }
+        catch (FormatException) { return false; }
+        catch (InvalidDataException) { return false; }
+        Apply();
+        return true;
+    }
+
+    /// <summary>The picture as a 24-bit RGB PNG file (alpha is dropped).</summary>
+    public byte[] EncodeToPNG() => Png.Encode(this);
 }
 
 /// <summary>A texture a camera renders into; the backend reads it back into <see cref="Texture2D.Pixels"/>.</summary>
 public sealed class RenderTexture(int width, int height, int depthBits = 24) : Texture2D(width, height, "RenderTexture")
 {
     public int DepthBits { get; } = depthBits;
+    /// <summary>Copy the rendered picture into <see cref="Texture2D.Pixels"/> after each render (off for live previews).</summary>
+    public bool ReadBack { get; set; } = true;
+    /// <summary>Counts the renders into this texture, so readers know a fresh picture is there.</summary>
+    public int RenderCount { get; private set; }
+    public void NoteRendered() => RenderCount++;
 }
 
 /// <summary>How a surface looks: colour, texture, and named shader properties.</summary>

@@ -1,0 +1,11 @@
+global using RL = Raylib_cs.Raylib;
+global using Rlgl = Raylib_cs.Rlgl;
+global using RlMesh = Raylib_cs.Mesh;
+global using RlTexture = Raylib_cs.Texture2D;
+global using RlColor = Raylib_cs.Color;
+global using RlRenderTexture = Raylib_cs.RenderTexture2D;
+global using RlShader = Raylib_cs.Shader;
+global using RlMaterial = Raylib_cs.Material;
+global using RlImage = Raylib_cs.Image;
+global using RlRectangle = Raylib_cs.Rectangle;
+global using RlFont = Raylib_cs.Font;

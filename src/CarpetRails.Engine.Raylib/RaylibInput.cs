@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace CarpetRails.Engine.Raylib;
+
+/// <summary>
+/// Polls the window's mouse, wheel, keys and typed characters into the engine's input layer, with the
+/// origin moved to the bottom-left. On the Android input path the left button is the first finger, and
+/// holding Ctrl (or Alt) adds a second finger mirrored about the window centre, for pinch and twist.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+    private bool _firstDown, _secondDown;
+
+    public RuntimePlatform Platform { get; set; }
+
+    public RaylibInput(RuntimePlatform platform) => Platform = platform;
+
+    public void Poll(InputState state)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        state.SetScreenSize(w, h);
+        Vector2 m = RL.GetMousePosition();
+        var mouse = new Vector2(m.X, h - m.Y);
+        state.SetMousePosition(mouse);
+
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            if (RL.IsMouseButtonDown(button)) state.PressMouse(b);
+            else state.ReleaseMouse(b);
+        }
+        Vector2 wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) state.AddScroll(wheel);
+
+        foreach (var (key, code) in Keys)
+        {
+            if (RL.IsKeyDown(key)) state.PressKey(code);
+            else state.ReleaseKey(code);
+        }
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            foreach (char ch in char.ConvertFromUtf32(c)) state.AddTyped(ch);
+        // Editing keys reach text fields as control characters, the way typed input carries them.
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.AddTyped('\b');
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) state.AddTyped('\n');
+
+        if (Platform == RuntimePlatform.Android) PollTouches(state, mouse, w, h);
+    }
+
+    private void PollTouches(InputState state, Vector2 mouse, int w, int h)
+    {
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        bool modifier = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl) ||
+                        RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        Vector2 mirrored = new Vector2(w, h) - mouse;
+        Step(state, 0, ref _firstDown, down, mouse);
+        Step(state, 1, ref _secondDown, down && modifier, mirrored);
+    }
+
+    private static void Step(InputState state, int finger, ref bool wasDown, bool isDown, Vector2 at)
+    {
+        if (isDown && !wasDown) state.TouchDown(finger, at);
+        else if (isDown) state.TouchMove(finger, at);
+        else if (wasDown) state.TouchUp(finger, at);
+        wasDown = isDown;
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Space, KeyCode.Space),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using CarpetRails.Engine.UI;
+
+namespace CarpetRails.Engine.Raylib;
+
+/// <summary>
+/// Draws a world through the library: cameras into their render textures, then the screen cameras into
+/// one picture, the post-processing pass, and the UI on top. The world is left-handed; the view matrix
+/// mirrors z so OpenGL's right-handed pipeline shows the same picture.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private static readonly Vector3 GlowColor = new(1f, 0.82f, 0.3f);
+    public const string GlowProperty = "Vector1_114B864B";
+
+    private readonly FontSet _fonts;
+    private readonly UiPainter _ui;
+    private readonly LitShader _lit;
+    private readonly RlShader _post;
+    private readonly int _postSaturation, _postContrast, _postTint, _postVignette;
+    private readonly RlTexture _puff;
+    private readonly List<MeshRenderer> _opaque = new(), _transparent = new();
+    private readonly List<(float depth, MeshRenderer r)> _sorted = new();
+    private RenderTexture _scene;
+    private string _capturePath;
+
+    /// <summary>Where the frame's UI comes from; null draws none.</summary>
+    public Func<World, UiDrawList> UiSource { get; set; } = UiRenderer.BuildDrawList;
+    /// <summary>Drawn after the UI source, for tools and benchmarks.</summary>
+    public UiDrawList ExtraUi { get; set; }
+    public FontSet Fonts => _fonts;
+    /// <summary>The last screen picture captured with <see cref="CaptureNextFrame"/>.</summary>
+    public Texture2D LastCapture { get; private set; }
+    public int FramesRendered { get; private set; }
+
+    public RaylibRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+        _ui = new UiPainter(fonts, GpuResources.Target);
+        _lit = new LitShader();
+        _post = RL.LoadShaderFromMemory(null, Shaders.PostFragment);
+        _postSaturation = RL.GetShaderLocation(_post, "saturation");
+        _postContrast = RL.GetShaderLocation(_post, "contrast");
+        _postTint = RL.GetShaderLocation(_post, "tint");
+        _postVignette = RL.GetShaderLocation(_post, "vignette");
+        RlImage puff = RL.GenImageGradientRadial(64, 64, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _puff = RL.LoadTextureFromImage(puff);
+        RL.UnloadImage(puff);
+        RL.SetTextureFilter(_puff, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    /// <summary>Copies the next frame's finished picture (3D, effects and UI) into <see cref="LastCapture"/> and, with a path, a PNG file.</summary>
+    public void CaptureNextFrame(string pngPath = null) => _capturePath = pngPath ?? "";
+
+    public void Render(World world)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        RL.BeginDrawing();
+        var cameras = world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+        cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+
+        // Cameras that draw into textures go first, so the screen can show what they saw this frame.
+        foreach (Camera cam in cameras)
+        {
+            if (cam.TargetTexture == null) continue;
+            GpuTarget target = GpuResources.Target(cam.TargetTexture);
+            RL.BeginTextureMode(target.Target);
+            DrawCamera(world, cam, target.Width, target.Height);
+            RL.EndTextureMode();
+            if (cam.TargetTexture.ReadBack) GpuResources.ReadBack(target, cam.TargetTexture);
+            cam.TargetTexture.NoteRendered();
+        }
+
+        if (_scene == null || _scene.Width != w || _scene.Height != h) _scene = new RenderTexture(w, h) { ReadBack = false };
+        GpuTarget scene = GpuResources.Target(_scene);
+        RL.BeginTextureMode(scene.Target);
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        foreach (Camera cam in cameras)
+            if (cam.TargetTexture == null) DrawCamera(world, cam, w, h);
+        RL.EndTextureMode();
+
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        PostProcessVolume post = world.FindObjectOfType<PostProcessVolume>();
+        bool grade = post != null && post.IsActiveAndEnabled;
+        if (grade)
+        {
+            RL.SetShaderValue(_post, _postSaturation, post.Saturation, Raylib_cs.ShaderUniformDataType.Float);
+            RL.SetShaderValue(_post, _postContrast, post.Contrast, Raylib_cs.ShaderUniformDataType.Float);
+            RL.SetShaderValue(_post, _postTint, new Vector3(post.Tint.R, post.Tint.G, post.Tint.B), Raylib_cs.ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_post, _postVignette, post.Vignette, Raylib_cs.ShaderUniformDataType.Float);
+            RL.BeginShaderMode(_post);
+        }
+        RL.DrawTexturePro(scene.Target.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        if (grade) RL.EndShaderMode();
+
+        if (UiSource?.Invoke(world) is { } list) _ui.Paint(list, h);
+        if (ExtraUi != null) _ui.Paint(ExtraUi, h);
+
+        if (_capturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            LastCapture = GpuResources.ReadScreen();
+            if (_capturePath.Length > 0) Png.Write(_capturePath, LastCapture);
+            _capturePath = null;
+        }
+        RL.EndDrawing();
+        FramesRendered++;
+    }
+
+    /// <summary>Renders one camera's view into the current target.</summary>
+    private void DrawCamera(World world, Camera cam, int width, int height)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Color: RL.ClearBackground(UiPainter.ToRl(cam.BackgroundColor with { A = 1f })); break;
+            case CameraClearFlags.Depth: NativeGl.ClearDepth(); break;
+        }
+        float aspect = width / (float)Math.Max(1, height);
+        Begin3D(cam, aspect);
+
+        Light sun = null;
+        foreach (Light l in world.FindObjectsOfType<Light>())
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional) { sun = l; break; }
+        Vector3 lightColor = sun == null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        _lit.SetFrame(sun?.Transform.Forward ?? -Vector3.UnitY, lightColor,
+            new Vector3(world.Ambient.R, world.Ambient.G, world.Ambient.B), cam.Transform.Position, GlowColor);
+
+        _opaque.Clear();
+        _sorted.Clear();
+        Vector3 eye = cam.Transform.Position, fwd = cam.Transform.Forward;
+        foreach (MeshRenderer r in world.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            Material m = r.SharedMaterial;
+            if (m != null && (m.Transparent || m.Color.A < 0.999f))
+                _sorted.Add((Vector3.Dot(r.Transform.Position - eye, fwd), r));
+            else _opaque.Add(r);
+        }
+        foreach (MeshRenderer r in _opaque) DrawRenderer(r);
+        if (_sorted.Count > 0)
+        {
+            _sorted.Sort((a, b) => b.depth.CompareTo(a.depth));
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in _sorted) DrawRenderer(r);
+            Rlgl.EnableDepthMask();
+        }
+        DrawParticles(world, cam);
+        RL.EndMode3D();
+        Rlgl.SetCullFace(1);   // back faces, the library's default
+    }
+
+    private void Begin3D(Camera cam, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = cam.NearClipPlane, far = cam.FarClipPlane;
+        Matrix4x4 proj;
+        if (cam.Orthographic)
+        {
+            double hh = cam.OrthographicSize, hw = hh * aspect;
+            proj = Raylib_cs.Raymath.MatrixOrtho(-hw, hw, -hh, hh, near, far);
+        }
+        else
+        {
+            double top = near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
+            proj = Raylib_cs.Raymath.MatrixFrustum(-right, right, -top, top, near, far);
+        }
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMatrix(cam));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The camera's left-handed view with z mirrored into OpenGL's looking-down-minus-z convention, in the library's layout.</summary>
+    internal static Matrix4x4 ViewMatrix(Camera cam) =>
+        Matrix4x4.Transpose(cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        GpuMesh gpu = GpuResources.Mesh(r.Mesh);
+        if (gpu == null) return;
+        Material m = r.SharedMaterial;
+        Matrix4x4 model = r.Transform.LocalToWorldMatrix;
+        // A mirrored object (negative scale) turns its triangles inside out: cull the other side.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
+        RlTexture tex = m?.MainTexture != null ? GpuResources.Texture(m.MainTexture, GpuResources.Target) : default;
+        _lit.Draw(gpu.Mesh, Matrix4x4.Transpose(model), m?.Color ?? Color.White, tex, m?.Lit ?? true, GlowOf(m));
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>The selection glow: the integer property at 3 is full glow.</summary>
+    internal static float GlowOf(Material m) => m == null ? 0f : Math.Clamp(m.GetFloat(GlowProperty) / 3f, 0f, 1.5f);
+
+    private void DrawParticles(World world, Camera cam)
+    {
+        List<ParticleSystem> systems = world.FindObjectsOfType<ParticleSystem>();
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+        Rlgl.SetTexture(_puff.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        foreach (ParticleSystem ps in systems)
+        {
+            if (!ps.Enabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            foreach (ParticleSystem.Particle p in ps.Particles)
+            {
+                float t = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
+                Color c = Color.Lerp(ps.StartColor, ps.EndColor, t);
+                // Soft fade in so a puff never pops into view.
+                c.A *= Math.Clamp(t * 8f, 0f, 1f);
+                RlColor rc = UiPainter.ToRl(c);
+                Vector3 r = right * p.Size, u = up * p.Size;
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                Quad(p.Position - r - u, 0, 0);
+                Quad(p.Position - r + u, 0, 1);
+                Quad(p.Position + r + u, 1, 1);
+                Quad(p.Position + r - u, 1, 0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        RL.UnloadShader(_post);
+        RL.UnloadTexture(_puff);
+    }
+}

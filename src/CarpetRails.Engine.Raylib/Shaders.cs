@@ -1,0 +1,89 @@
+namespace CarpetRails.Engine.Raylib;
+
+/// <summary>The GLSL of the lit surface, the particle puffs and the full-screen pass.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Soft toy-box lighting: a wrapped diffuse term so the shadow side never goes black, a sky/ground
+    // ambient, a faint sheen, and the selection glow (a warm rim plus a lift of the whole surface).
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float lit;
+        uniform float glow;
+        uniform vec3 glowColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toLight = normalize(-lightDir);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float wrap = clamp((dot(n, toLight) + 0.35) / 1.35, 0.0, 1.0);
+            float diffuse = wrap * wrap * (3.0 - 2.0 * wrap);
+            vec3 hemi = ambient * mix(0.75, 1.1, n.y * 0.5 + 0.5);
+            vec3 h = normalize(toLight + toEye);
+            float sheen = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
+            vec3 shaded = albedo.rgb * (hemi + lightColor * diffuse) + lightColor * sheen;
+            vec3 rgb = mix(albedo.rgb, shaded, lit);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 2.0);
+            rgb = mix(rgb, glowColor, glow * 0.35) + glowColor * glow * (0.25 + 0.9 * rim);
+            finalColor = vec4(rgb, albedo.a);
+        }
+        """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float saturation;
+        uniform float contrast;
+        uniform vec3 tint;
+        uniform float vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(luma), c, saturation);
+            c = (c - 0.5) * contrast + 0.5;
+            c *= tint;
+            vec2 d = fragTexCoord - 0.5;
+            float v = 1.0 - vignette * smoothstep(0.25, 0.75, length(d * vec2(1.0, 0.85)) * 1.2);
+            finalColor = vec4(clamp(c * v, 0.0, 1.0), 1.0);
+        }
+        """;
+}

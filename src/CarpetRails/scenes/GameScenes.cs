@@ -1,0 +1,21 @@
+using CarpetRails.Engine;
+
+namespace CarpetRails.Scenes;
+
+/// <summary>
+/// The scenes of the build, registered with a world by the executable. The entrance scene will take build
+/// index 0, the Calm scene 1 and "LevelScene" its own index; the showcase scenes sit far above them.
+/// </summary>
+public static class GameScenes
+{
+    public const string Gallery = "gallery";
+    public const int GalleryIndex = 100;
+
+    /// <summary>The scene a plain start opens: the gallery until the entrance scene is built.</summary>
+    public static string DefaultScene => Gallery;
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(GalleryIndex, Gallery, GalleryScene.Build);
+    }
+}
