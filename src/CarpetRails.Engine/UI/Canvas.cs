@@ -56,6 +56,16 @@ public sealed class Canvas : Component
     {
         if (GameObject.GetComponent<RectTransform>() == null) GameObject.AddComponent<RectTransform>();
     }
+
+    /// <summary>Makes sure the world has an event system, so a canvas built on its own still answers the pointer.</summary>
+    protected override void Start()
+    {
+        if (IsRootCanvas && GameObject.World.FindObjectOfType<EventSystem>(includeInactive: true) == null)
+            new GameObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    /// <summary>Brings every layout of the world up to date now, for code that reads sizes right after building.</summary>
+    public static void ForceUpdateCanvases() => LayoutSystem.UpdateAll(World.Current);
 }
 
 /// <summary>Fades a whole subtree and can make it ignore the pointer or stop reacting.</summary>

@@ -20,7 +20,7 @@ public readonly struct UiPaintContext(Rect screenRect, Vector2 scale, float alph
 /// </summary>
 public abstract class Graphic : Component
 {
-    private Color _tint = Color.White, _tintFrom = Color.White, _tintTo = Color.White;
+    private Color _tintFrom = Color.White, _tintTo = Color.White;
     private float _tintStart, _tintDuration;
 
     public Color Color { get; set; } = Color.White;
@@ -42,13 +42,15 @@ public abstract class Graphic : Component
     /// <summary>Fades the transition tint toward a colour over a while of unscaled time (0 = at once).</summary>
     public void CrossFadeColor(Color target, float duration)
     {
-        float now = GameObject?.World.Time.UnscaledTime ?? 0f;
-        if (target == _tintTo && (duration > 0f || _tint == target)) return;
+        if (target == _tintTo)
+        {
+            if (duration <= 0f) _tintDuration = 0f;
+            return;
+        }
         _tintFrom = CurrentTint();
         _tintTo = target;
-        _tintStart = now;
+        _tintStart = GameObject?.World.Time.UnscaledTime ?? 0f;
         _tintDuration = MathF.Max(0f, duration);
-        if (_tintDuration == 0f) _tint = target;
     }
 
     private Color CurrentTint()
@@ -56,7 +58,7 @@ public abstract class Graphic : Component
         if (_tintDuration <= 0f) return _tintTo;
         float now = GameObject?.World.Time.UnscaledTime ?? 0f;
         float t = (now - _tintStart) / _tintDuration;
-        if (t >= 1f) { _tintDuration = 0f; _tint = _tintTo; return _tint; }
+        if (t >= 1f) { _tintDuration = 0f; return _tintTo; }
         return Color.Lerp(_tintFrom, _tintTo, t);
     }
 

@@ -14,6 +14,7 @@ public static class UiRenderer
     {
         UiDrawList list = Lists.GetValue(world, _ => new UiDrawList());
         list.Clear();
+        LayoutSystem.UpdateAll(world);
         foreach (UiLayer layer in UiTree.Layers(world))
             PaintSubtree(list, layer.Root, layer.Alpha, isLayerRoot: true);
         return list;

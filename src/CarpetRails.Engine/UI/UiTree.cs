@@ -46,6 +46,36 @@ internal static class UiTree
         return alpha <= 0f;
     }
 
+    /// <summary>False when a canvas group above the object lets the pointer through.</summary>
+    public static bool BlocksRaycastsFromAbove(GameObject go)
+    {
+        for (Transform t = go.Transform.Parent; t != null; t = t.Parent)
+        {
+            foreach (Component c in t.GameObject.Components)
+                if (c is CanvasGroup { Enabled: true } g)
+                {
+                    if (!g.BlocksRaycasts) return false;
+                    if (g.IgnoreParentGroups) return true;
+                }
+        }
+        return true;
+    }
+
+    /// <summary>False when a canvas group on the object or above it stops interaction.</summary>
+    public static bool GroupsAllowInteraction(GameObject go)
+    {
+        for (Transform t = go.Transform; t != null; t = t.Parent)
+        {
+            foreach (Component c in t.GameObject.Components)
+                if (c is CanvasGroup { Enabled: true } g)
+                {
+                    if (!g.Interactable) return false;
+                    if (g.IgnoreParentGroups) return true;
+                }
+        }
+        return true;
+    }
+
     /// <summary>The fade of the canvas groups strictly above an object.</summary>
     public static float AncestorAlpha(GameObject go)
     {

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace CarpetRails.Engine.UI;
+
+/// <summary>
+/// Finds the UI elements under a screen point: every enabled raycast-target graphic whose rectangle holds
+/// the point, inside every mask above it and under no group that lets the pointer through. The result is
+/// top-most first: higher canvas layers first, and inside a layer what paints later first.
+/// </summary>
+public static class UiRaycaster
+{
+    public static List<RaycastResult> RaycastAll(World world, Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        RaycastAll(world, screenPoint, results);
+        return results;
+    }
+
+    public static void RaycastAll(World world, Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        int depth = 0;
+        foreach (UiLayer layer in UiTree.Layers(world))
+        {
+            if (!UiTree.BlocksRaycastsFromAbove(layer.Root.GameObject)) continue;
+            Visit(layer.Root, screenPoint, results, ref depth, true);
+        }
+        results.Reverse();
+    }
+
+    /// <summary>The top-most element under the point, or an invalid result.</summary>
+    public static RaycastResult RaycastTop(World world, Vector2 screenPoint)
+    {
+        List<RaycastResult> all = RaycastAll(world, screenPoint);
+        return all.Count > 0 ? all[0] : default;
+    }
+
+    private static void Visit(RectTransform rt, Vector2 p, List<RaycastResult> results, ref int depth, bool isLayerRoot)
+    {
+        GameObject go = rt.GameObject;
+        if (!UiTree.IsLive(go)) return;
+        if (!isLayerRoot && go.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
+        foreach (Component c in go.Components)
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
+
+        Rect rect = rt.ScreenRect;
+        bool inside = rect.Contains(p);
+        foreach (Component c in go.Components)
+        {
+            if (c is Graphic { RaycastTarget: true, Enabled: true } g && !g.IsDestroyed && inside && g.IsRaycastLocationValid(p))
+                results.Add(new RaycastResult(go, g, p, depth++));
+        }
+        // A mask lets nothing of its subtree be hit outside it.
+        if (!inside && go.GetComponent<RectMask2D>() is { Enabled: true }) return;
+        foreach (Transform child in go.Transform.Children)
+            if (child.GameObject.GetComponent<RectTransform>() is { } crt) Visit(crt, p, results, ref depth, false);
+    }
+}
