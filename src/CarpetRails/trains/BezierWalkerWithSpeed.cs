@@ -61,6 +61,8 @@ public class BezierWalkerWithSpeed : BezierWalker
 
     public override void Execute(float deltaTime)
     {
+        // Without a spline, or on a switch whose route matched no points, there is nowhere to go.
+        if (spline == null || spline.Count == 0) return;
         float velocity = isGoingForward ? speed : -speed;
         float distance = velocity * deltaTime + TakeCarry(velocity);
         Transform.Position = spline.MoveAlongSpline(ref m_normalizedT, distance, 3);

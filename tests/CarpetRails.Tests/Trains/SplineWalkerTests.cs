@@ -192,6 +192,22 @@ public class SplineWalkerTests
         Near(P(3 + 5f / 60f, 0, 0), w.Transform.Position, 1e-4f);
     }
 
+    [Fact]
+    public void A_moving_walker_without_a_spline_or_points_stays_put()
+    {
+        using var host = new HeadlessHost(new WorldOptions { EchoLogToConsole = false, RethrowComponentExceptions = true });
+        BezierSpline s = Straight(P(0, 0, 0), P(10, 0, 0));
+        var w = Walker(null);
+        w.Transform.Position = P(1, 2, 3);
+        host.Step(3);
+        w.spline = s;
+        foreach (BezierPoint p in s.EndPoints) p.GameObject.SetActive(false);
+        s.Refresh();
+        host.Step(3);
+        Near(P(1, 2, 3), w.Transform.Position, 0f);
+        Assert.Empty(host.World.ComponentExceptions);
+    }
+
     [Theory]
     [InlineData(1, true)]   // handed on in the frame after the arrival: the distance past the end runs on
     [InlineData(2, false)]  // handed on later (a stopped and reset train): it starts from the start point
