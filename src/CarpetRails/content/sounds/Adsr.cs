@@ -12,8 +12,6 @@ internal readonly record struct Adsr(double Attack, double Decay, double Sustain
     /// <summary>Time constants after which a note is treated as silent (about -60 dB).</summary>
     public const double TailTimeConstants = 7;
 
-    public static Adsr Percussive(double attack, double decay, double release) => new(attack, decay, 0, release);
-
     /// <summary>How many samples a note held for <paramref name="gateSamples"/> sounds in all.</summary>
     public int LengthSamples(int gateSamples)
     {

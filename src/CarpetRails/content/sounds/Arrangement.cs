@@ -21,7 +21,6 @@ internal sealed class Arrangement
     public double BeatsPerMinute { get; }
     public int BeatsPerBar { get; }
     public double SecondsPerBeat => 60 / BeatsPerMinute;
-    public IReadOnlyList<Track> Tracks => tracks;
 
     public double EndBeat => tracks.SelectMany(t => t.Notes).Select(n => n.Beat + n.Length).DefaultIfEmpty(0).Max();
 

@@ -1,7 +1,7 @@
 namespace CarpetRails.Content.Sounds;
 
 /// <summary>"ButtonClick": a soft, short "tock" like pressing a wooden toy key: a tone that drops quickly in
-/// pitch, a little body below it and a breath of filtered noise for the touch.</summary>
+/// pitch, a little hollow body below it and a breath of filtered noise for the touch.</summary>
 internal static class ButtonClickSound
 {
     public static float[] Synthesize()
@@ -18,13 +18,10 @@ internal static class ButtonClickSound
             bodyPhase += 330.0 / Pcm.SampleRate;
             double onset = 1 - Math.Exp(-t / 0.0007);
             float tone = (float)(onset * Math.Exp(-t / 0.011)) * Wave.Sine(phase);
-            float body = (float)(0.35 * onset * Math.Exp(-t / 0.018)) * Wave.Sine(bodyPhase);
+            float body = (float)(0.3 * onset * Math.Exp(-t / 0.018)) * Wave.Triangle(bodyPhase);
             float tick = (float)(0.25 * Math.Exp(-t / 0.0015)) * touch.Process(noise.Next());
             samples[n] = tone + body + tick;
         }
-        Pcm.NormalizePeak(samples, -9);
-        Pcm.FadeIn(samples, SoundLibrary.EffectFadeSeconds);
-        Pcm.FadeOut(samples, 0.015);
-        return samples;
+        return Pcm.Finish(samples, -9, SoundLibrary.EffectFadeSeconds, 0.015);
     }
 }

@@ -12,9 +12,6 @@ internal static class CollectingChimeSound
             Instruments.Glockenspiel.Play(samples, Pcm.Samples(0.06 * i), Pitch.Frequency(notes[i]),
                 Pcm.Samples(1.0), 0.7f + 0.1f * i);
         Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.5, Damping: 0.5, Wet: 0.2));
-        Pcm.NormalizePeak(samples, -3);
-        Pcm.FadeIn(samples, SoundLibrary.EffectFadeSeconds);
-        Pcm.FadeOut(samples, 0.25);
-        return samples;
+        return Pcm.Finish(samples, -3, SoundLibrary.EffectFadeSeconds, 0.25);
     }
 }

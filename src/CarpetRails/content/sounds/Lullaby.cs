@@ -40,10 +40,7 @@ internal static class Lullaby
 
         var samples = piece.Render(tailSeconds: 4, new ReverbSettings(RoomSize: 0.75, Damping: 0.7, Wet: 0.3),
             lengthBeats: beat);
-        Pcm.NormalizePeak(samples, SoundLibrary.MusicPeakDecibels);
-        Pcm.FadeIn(samples, 0.05);
-        Pcm.FadeOut(samples, 3.5);
-        return samples;
+        return Pcm.Finish(samples, SoundLibrary.MusicPeakDecibels, 0.05, 3.5);
     }
 
     [Flags]
@@ -73,10 +70,7 @@ internal static class Lullaby
                 end = musicBox.Melody(beat, tune, alone ? 0.8f : 0.3f, legato: 1, transpose: 12);
             }
 
-            var spans = Notation.ParseChords(chordChart, BeatsPerBar);
-            double chartEnd = beat + spans[^1].Beat + spans[^1].Length;
-            if (Math.Abs(chartEnd - end) > 1e-6)
-                throw new InvalidOperationException($"tune and chords differ in length: '{tune}' / '{chordChart}'");
+            var spans = Notation.ParseChords(chordChart, BeatsPerBar, end - beat);
 
             for (int i = 0; i < spans.Count; i++)
             {

@@ -37,6 +37,17 @@ internal static class Notation
         return notes;
     }
 
+    /// <summary>Reads a chord chart that must last exactly <paramref name="lengthBeats"/>, the length of the
+    /// tune it goes with.</summary>
+    public static List<ChordSpan> ParseChords(string text, int beatsPerBar, double lengthBeats)
+    {
+        var spans = ParseChords(text, beatsPerBar);
+        double chartBeats = spans.Count == 0 ? 0 : spans[^1].Beat + spans[^1].Length;
+        if (Math.Abs(chartBeats - lengthBeats) > 1e-6)
+            throw new FormatException($"chord chart '{text}' lasts {chartBeats.ToString(CultureInfo.InvariantCulture)} beats, its tune {lengthBeats.ToString(CultureInfo.InvariantCulture)}");
+        return spans;
+    }
+
     public static List<ChordSpan> ParseChords(string text, int beatsPerBar)
     {
         var spans = new List<ChordSpan>();

@@ -24,10 +24,7 @@ internal static class ObjectPlacingSound
         }
 
         Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.2, Damping: 0.7, Wet: 0.08));
-        Pcm.NormalizePeak(samples, -3);
-        Pcm.FadeIn(samples, SoundLibrary.EffectFadeSeconds);
-        Pcm.FadeOut(samples, 0.05);
-        return samples;
+        return Pcm.Finish(samples, -3, SoundLibrary.EffectFadeSeconds, 0.05);
     }
 
     /// <summary>The hard edge of wood meeting wood: a couple of milliseconds of band-limited noise.</summary>

@@ -79,6 +79,16 @@ public static class Pcm
         }
     }
 
+    /// <summary>Readies a one-shot sound for playing: its loudest sample at <paramref name="peakDecibels"/>,
+    /// faded in from silence and out to silence so that neither end clicks.</summary>
+    public static float[] Finish(float[] samples, double peakDecibels, double fadeInSeconds, double fadeOutSeconds)
+    {
+        NormalizePeak(samples, peakDecibels);
+        FadeIn(samples, fadeInSeconds);
+        FadeOut(samples, fadeOutSeconds);
+        return samples;
+    }
+
     /// <summary>Raised-cosine fade from silence over the first <paramref name="seconds"/>.</summary>
     public static void FadeIn(Span<float> samples, double seconds)
     {

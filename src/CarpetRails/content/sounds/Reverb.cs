@@ -4,10 +4,7 @@ namespace CarpetRails.Content.Sounds;
 
 /// <summary>How much room a sound gets: the size sets how long the tail rings, the damping how quickly
 /// its highs die (a soft, furnished room damps a lot), and wet how loud the tail is beside the dry sound.</summary>
-internal readonly record struct ReverbSettings(double RoomSize, double Damping, double Wet)
-{
-    public static readonly ReverbSettings None = new(0, 0, 0);
-}
+internal readonly record struct ReverbSettings(double RoomSize, double Damping, double Wet);
 
 /// <summary>
 /// A small room reverb: eight parallel feedback delay lines (combs) with a low-pass in each loop, then four

@@ -51,10 +51,7 @@ internal static class ToyBoxWaltz
 
         var samples = piece.Render(tailSeconds: 3.5, new ReverbSettings(RoomSize: 0.55, Damping: 0.6, Wet: 0.22),
             lengthBeats: beat);
-        Pcm.NormalizePeak(samples, SoundLibrary.MusicPeakDecibels);
-        Pcm.FadeIn(samples, 0.05);
-        Pcm.FadeOut(samples, 3);
-        return samples;
+        return Pcm.Finish(samples, SoundLibrary.MusicPeakDecibels, 0.05, 3);
     }
 
     /// <summary>The instruments of the waltz and how each accompanies a chord chart.</summary>
@@ -77,10 +74,7 @@ internal static class ToyBoxWaltz
             double end = melody.Melody(beat, tune, melodyVelocity, legato: 1);
             if (harpDoubling) harp.Melody(beat, tune, 0.8f, legato: 0.9, transpose: -12);
 
-            var spans = Notation.ParseChords(chordChart, BeatsPerBar);
-            double chartEnd = beat + spans[^1].Beat + spans[^1].Length;
-            if (Math.Abs(chartEnd - end) > 1e-6)
-                throw new InvalidOperationException($"tune and chords differ in length: '{tune}' / '{chordChart}'");
+            var spans = Notation.ParseChords(chordChart, BeatsPerBar, end - beat);
 
             Chord previous = null;
             for (int i = 0; i < spans.Count; i++)

@@ -18,10 +18,7 @@ internal static class TrainHornSound
         round.Process(samples);
         OnePoleFilter.HighPass(120).Process(samples);
         Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.35, Damping: 0.6, Wet: 0.12));
-        Pcm.NormalizePeak(samples, -3);
-        Pcm.FadeIn(samples, SoundLibrary.EffectFadeSeconds);
-        Pcm.FadeOut(samples, 0.1);
-        return samples;
+        return Pcm.Finish(samples, -3, SoundLibrary.EffectFadeSeconds, 0.1);
     }
 
     static void AddReed(float[] samples, int start, int gate, double frequency, int reed)

@@ -34,14 +34,9 @@ internal static class Wave
         return (float)(p < 0.25 ? 4 * p : p < 0.75 ? 2 - 4 * p : 4 * p - 4);
     }
 
-    /// <summary>A square whose edges are rounded by a tanh of the sine: the larger
-    /// <paramref name="hardness"/>, the closer to a true square and the brighter it sounds.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float SoftSquare(double cycles, float hardness) =>
-        MathF.Tanh(hardness * Sine(cycles)) / MathF.Tanh(hardness);
-
-    /// <summary>A pulse of the given duty cycle (0..1) with soft edges; the mean is removed so that it
-    /// carries no offset.</summary>
+    /// <summary>A pulse of the given duty cycle (0..1; 0.5 is a square) whose edges are rounded by a tanh:
+    /// the larger <paramref name="hardness"/>, the sharper the edges and the brighter the sound. The mean is
+    /// removed so that it carries no offset.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SoftPulse(double cycles, float duty, float hardness)
     {
