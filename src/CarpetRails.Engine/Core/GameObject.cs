@@ -31,7 +31,10 @@ public sealed class GameObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            // Contacts and ray masks read the layer; physics must look again.
+            World?.Physics.NoteChanged();
         }
     }
 

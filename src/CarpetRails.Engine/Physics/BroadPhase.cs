@@ -1,17 +1,302 @@
+using System.Numerics;
+
 namespace CarpetRails.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>Receives the colliders a ray may hit; <see cref="Best"/> lets the walk stop early.</summary>
+internal interface IRayVisitor
 {
-    // Plain all-pairs search; a spatial index can replace these two without touching the rules above.
-    private IEnumerable<(Collider, Collider)> CandidatePairs()
+    /// <summary>Distance of the nearest hit so far (or the ray's length); cells starting beyond it are skipped.</summary>
+    float Best { get; }
+    void Visit(Collider c);
+}
+
+/// <summary>
+/// Uniform grid over the ground plane (x, z) holding the world boxes of the live colliders. The game's colliders
+/// are spread over a carpet and only a few floors high, so a flat grid with the height checked per box keeps
+/// contacts and ray casts close to linear in the number of colliders. Colliders much larger than the typical one
+/// (the carpet itself) sit in a short list that every query checks, so they never flood the cells.
+/// The grid is rebuilt by the physics world whenever a transform or the set of colliders has changed.
+/// </summary>
+internal sealed class BroadPhase
+{
+    // A collider wider than this many typical colliders goes to the short list.
+    private const float LargeFactor = 8f;
+    // Cells per ordinary collider at most, so memory and the cost of a rebuild stay linear.
+    private const int CellsPerItem = 2;
+
+    public Collider[] Items = new Collider[64];
+    public Bounds[] Boxes = new Bounds[64];
+    public int Count;
+    public bool HasGrid { get; private set; }
+
+    private int[] _x0 = new int[64], _z0 = new int[64], _x1 = new int[64], _z1 = new int[64];
+    private int[] _largeOrder = new int[64]; // place in the short list, -1 for an item filed in cells
+    private int[] _large = new int[8];
+    private int _largeCount;
+    private int[] _cellStart = new int[1];
+    private int[] _cursor = new int[1];
+    private int[] _cellItems = new int[64];
+    private int[] _mark = new int[64];
+    private int _markStamp;
+    private float _originX, _originZ, _cell = 1f, _invCell = 1f;
+    private int _nx, _nz;
+
+    public int LargeCount => _largeCount;
+    public float CellSize => _cell;
+
+    private static float Footprint(in Bounds b) => MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
+
+    /// <summary>Takes the world boxes of the live colliders; with <paramref name="grid"/> also files them into cells.</summary>
+    public void Build(List<Collider> colliders, bool grid)
     {
-        var live = new List<(Collider c, Bounds b)>();
-        foreach (Collider c in _colliders)
-            if (c.IsLive) live.Add((c, c.WorldBounds));
-        for (int i = 0; i < live.Count; i++)
-            for (int j = i + 1; j < live.Count; j++)
-                if (live[i].b.Intersects(live[j].b)) yield return (live[i].c, live[j].c);
+        Count = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (!c.IsLive) continue;
+            if (Count == Items.Length) Grow(Count * 2);
+            Items[Count] = c;
+            Boxes[Count] = c.WorldBounds;
+            Count++;
+        }
+        for (int i = Count; i < Items.Length && Items[i] != null; i++) Items[i] = null;
+        HasGrid = grid;
+        if (grid) BuildGrid();
     }
 
-    private IEnumerable<Collider> RayCandidates(Ray ray, float maxDistance) => _colliders;
+    private void Grow(int size)
+    {
+        Array.Resize(ref Items, size);
+        Array.Resize(ref Boxes, size);
+        Array.Resize(ref _x0, size);
+        Array.Resize(ref _z0, size);
+        Array.Resize(ref _x1, size);
+        Array.Resize(ref _z1, size);
+        Array.Resize(ref _mark, size);
+        Array.Resize(ref _largeOrder, size);
+    }
+
+    private void BuildGrid()
+    {
+        _largeCount = 0;
+        _nx = _nz = 0;
+        double sum = 0;
+        for (int i = 0; i < Count; i++) sum += Footprint(Boxes[i]);
+        float limit = Count > 0 ? (float)(sum / Count) * LargeFactor : 0f;
+
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        double ordinarySum = 0;
+        int ordinary = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            ref Bounds b = ref Boxes[i];
+            float f = Footprint(b);
+            _largeOrder[i] = -1;
+            // Boxes with a non-finite corner cannot be filed; the short list still gives them an exact check.
+            if ((f > limit && f > 0f) || !float.IsFinite(b.Min.X + b.Max.X + b.Min.Z + b.Max.Z + f))
+            {
+                if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
+                _largeOrder[i] = _largeCount;
+                _large[_largeCount++] = i;
+                continue;
+            }
+            ordinarySum += f;
+            ordinary++;
+            minX = MathF.Min(minX, b.Min.X); maxX = MathF.Max(maxX, b.Max.X);
+            minZ = MathF.Min(minZ, b.Min.Z); maxZ = MathF.Max(maxZ, b.Max.Z);
+        }
+        if (ordinary == 0) return;
+
+        float w = maxX - minX, h = maxZ - minZ;
+        float cell = MathF.Max((float)(ordinarySum / ordinary), 1e-3f);
+        long maxCells = (long)CellsPerItem * ordinary + 16;
+        cell = MathF.Max(cell, MathF.Sqrt(w * h / maxCells));
+        while ((long)((int)(w / cell) + 1) * ((int)(h / cell) + 1) > maxCells) cell *= 1.25f;
+        _cell = cell;
+        _invCell = 1f / cell;
+        _originX = minX;
+        _originZ = minZ;
+        _nx = (int)(w * _invCell) + 1;
+        _nz = (int)(h * _invCell) + 1;
+        int cells = _nx * _nz;
+        if (_cellStart.Length < cells + 1) { _cellStart = new int[cells + 1]; _cursor = new int[cells]; }
+        else Array.Clear(_cellStart, 0, cells + 1);
+
+        // A little padding, so a ray that starts right on a cell border never misses a box across it.
+        float pad = cell * 1e-4f;
+        int entries = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (_largeOrder[i] >= 0) continue;
+            ref Bounds b = ref Boxes[i];
+            int x0 = CellX(b.Min.X - pad), x1 = CellX(b.Max.X + pad), z0 = CellZ(b.Min.Z - pad), z1 = CellZ(b.Max.Z + pad);
+            _x0[i] = x0; _x1[i] = x1; _z0[i] = z0; _z1[i] = z1;
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                    _cellStart[z * _nx + x + 1]++;
+            entries += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        Array.Copy(_cellStart, _cursor, cells);
+        if (_cellItems.Length < entries) _cellItems = new int[Math.Max(entries, _cellItems.Length * 2)];
+        for (int i = 0; i < Count; i++)
+        {
+            if (_largeOrder[i] >= 0) continue;
+            for (int z = _z0[i]; z <= _z1[i]; z++)
+                for (int x = _x0[i]; x <= _x1[i]; x++)
+                    _cellItems[_cursor[z * _nx + x]++] = i;
+        }
+    }
+
+    private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _originX) * _invCell), 0, _nx - 1);
+    private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _originZ) * _invCell), 0, _nz - 1);
+
+    // ----- contact candidates
+
+    /// <summary>Every pair of items whose boxes overlap, each once, lower index first.</summary>
+    public void CollectPairs(List<(int, int)> pairs)
+    {
+        for (int cz = 0; cz < _nz; cz++)
+        {
+            for (int cx = 0; cx < _nx; cx++)
+            {
+                int cell = cz * _nx + cx, start = _cellStart[cell], end = _cellStart[cell + 1];
+                for (int a = start; a < end - 1; a++)
+                {
+                    int i = _cellItems[a];
+                    ref Bounds bi = ref Boxes[i];
+                    for (int b = a + 1; b < end; b++)
+                    {
+                        int j = _cellItems[b];
+                        // Two boxes sharing several cells are reported only in the first cell they share.
+                        if (Math.Max(_x0[i], _x0[j]) != cx || Math.Max(_z0[i], _z0[j]) != cz) continue;
+                        if (!bi.Intersects(Boxes[j])) continue;
+                        pairs.Add(i < j ? (i, j) : (j, i));
+                    }
+                }
+            }
+        }
+        for (int l = 0; l < _largeCount; l++)
+        {
+            int i = _large[l];
+            ref Bounds bi = ref Boxes[i];
+            for (int j = 0; j < Count; j++)
+            {
+                // Two large ones pair up once, when the earlier of them is at hand.
+                if (j == i || (_largeOrder[j] >= 0 && _largeOrder[j] < l)) continue;
+                if (bi.Intersects(Boxes[j])) pairs.Add(i < j ? (i, j) : (j, i));
+            }
+        }
+    }
+
+    /// <summary>The plain all-pairs search over the same boxes, for comparison and checks.</summary>
+    public void CollectAllPairs(List<(int, int)> pairs)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            ref Bounds bi = ref Boxes[i];
+            for (int j = i + 1; j < Count; j++)
+                if (bi.Intersects(Boxes[j])) pairs.Add((i, j));
+        }
+    }
+
+    // ----- region and ray queries
+
+    private int NextMark()
+    {
+        if (++_markStamp == int.MaxValue)
+        {
+            Array.Clear(_mark);
+            _markStamp = 1;
+        }
+        return _markStamp;
+    }
+
+    /// <summary>The items whose boxes overlap a box, each once.</summary>
+    public void Query(in Bounds box, List<Collider> into)
+    {
+        for (int l = 0; l < _largeCount; l++)
+            if (Boxes[_large[l]].Intersects(box)) into.Add(Items[_large[l]]);
+        if (_nx == 0) return;
+        if (box.Max.X < _originX || box.Max.Z < _originZ || box.Min.X > _originX + _nx * _cell || box.Min.Z > _originZ + _nz * _cell) return;
+        int stamp = NextMark();
+        int x0 = CellX(box.Min.X), x1 = CellX(box.Max.X), z0 = CellZ(box.Min.Z), z1 = CellZ(box.Max.Z);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * _nx + x;
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    int i = _cellItems[k];
+                    if (_mark[i] == stamp) continue;
+                    _mark[i] = stamp;
+                    if (Boxes[i].Intersects(box)) into.Add(Items[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Walks the cells under the ray in order from its origin and hands their colliders to the visitor, each once.
+    /// The walk ends when the nearest hit found lies before the next cell, or at the ray's end.
+    /// </summary>
+    public void Raycast<T>(Ray ray, float maxDistance, ref T visitor) where T : struct, IRayVisitor
+    {
+        for (int l = 0; l < _largeCount; l++) visitor.Visit(Items[_large[l]]);
+        if (_nx == 0) return;
+
+        Vector3 o = ray.Origin, d = ray.Direction;
+        float gx0 = _originX, gz0 = _originZ, gx1 = _originX + _nx * _cell, gz1 = _originZ + _nz * _cell;
+        float t0 = 0f, t1 = MathF.Min(maxDistance, visitor.Best);
+        if (!Clip(o.X, d.X, gx0, gx1, ref t0, ref t1) || !Clip(o.Z, d.Z, gz0, gz1, ref t0, ref t1)) return;
+
+        float px = o.X + d.X * t0, pz = o.Z + d.Z * t0;
+        int cx = CellX(px), cz = CellZ(pz);
+        int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, stepZ = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
+        float nextX = stepX == 0 ? float.PositiveInfinity : (_originX + (cx + (stepX > 0 ? 1 : 0)) * _cell - o.X) / d.X;
+        float nextZ = stepZ == 0 ? float.PositiveInfinity : (_originZ + (cz + (stepZ > 0 ? 1 : 0)) * _cell - o.Z) / d.Z;
+        float deltaX = stepX == 0 ? float.PositiveInfinity : _cell / MathF.Abs(d.X);
+        float deltaZ = stepZ == 0 ? float.PositiveInfinity : _cell / MathF.Abs(d.Z);
+
+        int stamp = NextMark();
+        for (int guard = _nx + _nz + 2; guard >= 0; guard--)
+        {
+            int cell = cz * _nx + cx;
+            for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+            {
+                int i = _cellItems[k];
+                if (_mark[i] == stamp) continue;
+                _mark[i] = stamp;
+                visitor.Visit(Items[i]);
+            }
+            float exit = MathF.Min(MathF.Min(nextX, nextZ), t1);
+            // Whatever lies in later cells is hit no nearer than where the ray leaves this one.
+            if (visitor.Best < exit || exit >= t1) return;
+            if (nextX < nextZ)
+            {
+                cx += stepX;
+                if (cx < 0 || cx >= _nx) return;
+                nextX += deltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                if (cz < 0 || cz >= _nz) return;
+                nextZ += deltaZ;
+            }
+        }
+    }
+
+    /// <summary>Narrows [t0, t1] to the part of the ray within [lo, hi] on one axis.</summary>
+    private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+            return o >= lo && o <= hi && t0 <= t1;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
 }

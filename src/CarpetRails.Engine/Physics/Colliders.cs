@@ -22,14 +22,23 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; GameObject?.World.Physics.NoteChanged(); }
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            NoteShapeChanged();
+        }
     }
 
     /// <summary>The nearest rigid body on this object or above it; contacts also reach that body's object.</summary>
     public Rigidbody AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     internal int PhysicsIndex = -1;
-    internal long ContactStamp;
+    // The contact pass during or after which this collider last went off; its older pairs no longer count.
+    internal int ContactsDroppedAt = -1;
+
+    /// <summary>Size, centre or flag changed: the index and the contacts need a fresh look.</summary>
+    protected void NoteShapeChanged() => GameObject?.World.Physics.NoteChanged();
 
     /// <summary>World-space box around the volume.</summary>
     public abstract Bounds WorldBounds { get; }
@@ -40,14 +49,18 @@ public abstract class Collider : Component
     public bool IsLive => !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
 
     protected override void OnEnable() => GameObject.World.Physics.NoteChanged();
-    protected override void OnDisable() => GameObject.World.Physics.NoteChanged();
+    protected override void OnDisable() => GameObject.World.Physics.DropContacts(this);
 }
 
 /// <summary>A box, turned, scaled and mirrored with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center, _size = Vector3.One;
+    private Matrix4x4 _invFor, _inv;
+    private bool _invValid, _invOk;
+
+    public Vector3 Center { get => _center; set { _center = value; NoteShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; NoteShapeChanged(); } }
 
     public override Bounds WorldBounds
     {
@@ -69,11 +82,24 @@ public sealed class BoxCollider : Collider
         halfZ = Vector3.TransformNormal(new Vector3(0, 0, Size.Z * 0.5f), m);
     }
 
+    // Ray casts come many to a step while boxes mostly stand still, so the inverse is kept until the box moves.
+    private bool WorldToBox(out Matrix4x4 inv)
+    {
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        if (!_invValid || m != _invFor)
+        {
+            _invOk = Matrix4x4.Invert(m, out _inv);
+            _invFor = m;
+            _invValid = true;
+        }
+        inv = _inv;
+        return _invOk;
+    }
+
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        Matrix4x4 m = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inv)) return false;
+        if (!WorldToBox(out Matrix4x4 inv)) return false;
         // In the box's own space the box is axis-aligned; the ray parameter stays a world distance.
         Vector3 o = Vector3.Transform(ray.Origin, inv);
         Vector3 d = Vector3.TransformNormal(ray.Direction, inv);
@@ -108,8 +134,11 @@ public sealed class BoxCollider : Collider
 /// <summary>A ball; non-uniform scale uses the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; NoteShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; NoteShapeChanged(); } }
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -174,6 +203,7 @@ public sealed class HingeJoint : Component
     private Rigidbody _connected;
     private Vector3 _anchorInConnected;
     private Vector3 _localAnchor;
+    internal int SolvedStamp;
 
     public Vector3 Axis { get; set; } = Vector3.UnitY;
 

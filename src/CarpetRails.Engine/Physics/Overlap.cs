@@ -5,9 +5,11 @@ namespace CarpetRails.Engine;
 /// <summary>Exact overlap tests between turned, scaled and mirrored boxes and balls.</summary>
 internal static class Overlap
 {
-    public static bool Test(Collider a, Collider b)
+    public static bool Test(Collider a, Collider b) => a.WorldBounds.Intersects(b.WorldBounds) && Exact(a, b);
+
+    /// <summary>The exact test alone, for pairs whose boxes are already known to meet.</summary>
+    public static bool Exact(Collider a, Collider b)
     {
-        if (!a.WorldBounds.Intersects(b.WorldBounds)) return false;
         return (a, b) switch
         {
             (BoxCollider x, BoxCollider y) => BoxBox(x, y),

@@ -16,10 +16,28 @@ public sealed partial class PhysicsWorld
     private readonly List<HingeJoint> _joints = new();
     private readonly uint[] _ignoreMatrix = new uint[32];
     private readonly string[] _layerNames = new string[32];
+    private readonly BroadPhase _broad = new();
+    private readonly List<(int, int)> _pairs = new();
+    private readonly List<(Collider a, Collider b)> _enters = new();
+    private readonly List<Collider> _query = new();
     private HashSet<long> _touching = new(), _nextTouching = new();
+
+    // What the index and the last contact pass were built from; a change of either version makes them stale.
+    private long _structureVersion;
+    private long _indexTransformVersion = -1, _indexStructureVersion = -1;
+    private bool _indexHasGrid;
+    private long _contactTransformVersion = -1, _contactStructureVersion = -1;
+    private int _contactPass;
+    private int _solveStamp;
 
     /// <summary>Whether ray casts hit trigger volumes when the caller does not say.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Answers every query with the plain all-pairs search instead of the grid. The results are the same; it is
+    /// there to check the grid against and to measure what the grid saves.
+    /// </summary>
+    internal bool UseAllPairs { get; set; }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -43,6 +61,7 @@ public sealed partial class PhysicsWorld
     {
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+        NoteChanged();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (_ignoreMatrix[a] & (1u << b)) != 0;
@@ -64,6 +83,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
+        DropContacts(c);
         int i = c.PhysicsIndex;
         if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
         int last = _colliders.Count - 1;
@@ -81,16 +101,63 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
 
-    private long _structureVersion;
+    /// <summary>Something that contacts depend on changed: a collider, its trigger flag or size, a layer or the matrix.</summary>
     internal void NoteChanged() => _structureVersion++;
+
+    /// <summary>
+    /// Forgets every contact of a collider that went off, so that it enters afresh when it comes back on,
+    /// even within the same frame. Pairs it was in count as new at the next contact pass.
+    /// </summary>
+    internal void DropContacts(Collider c)
+    {
+        c.ContactsDroppedAt = _contactPass;
+        NoteChanged();
+    }
+
+    // ----- the index
+
+    private bool IndexIsCurrent(bool grid) =>
+        _indexTransformVersion == _world.TransformVersion && _indexStructureVersion == _structureVersion && (_indexHasGrid || !grid);
+
+    /// <summary>Brings the index up to the current placements; a no-op while nothing moved or changed.</summary>
+    private void EnsureIndex(bool grid)
+    {
+        if (IndexIsCurrent(grid)) return;
+        _broad.Build(_colliders, grid);
+        _indexTransformVersion = _world.TransformVersion;
+        _indexStructureVersion = _structureVersion;
+        _indexHasGrid = grid;
+    }
 
     // ----- stepping
 
     /// <summary>One physics step: joints hold their bodies, then new trigger contacts are reported.</summary>
     internal void Step()
     {
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Solve();
+        SolveJoints();
         DetectContacts();
+    }
+
+    private void SolveJoints()
+    {
+        if (_joints.Count == 0) return;
+        _solveStamp++;
+        foreach (HingeJoint j in _joints.ToArray()) SolveJoint(j, 0);
+    }
+
+    // A joint hangs on a body that may itself hang on a joint: that one goes first, so a chain of wagons
+    // follows its locomotive within one step whatever order the joints were added in.
+    private void SolveJoint(HingeJoint j, int depth)
+    {
+        if (j.SolvedStamp == _solveStamp || depth > 64) return;
+        j.SolvedStamp = _solveStamp;
+        Rigidbody connected = j.ConnectedBody;
+        if (connected != null && !connected.IsDestroyed)
+        {
+            foreach (HingeJoint before in connected.GameObject.GetComponents<HingeJoint>())
+                if (before.IsHolding) SolveJoint(before, depth + 1);
+        }
+        j.Solve();
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -108,24 +175,50 @@ public sealed partial class PhysicsWorld
 
     private void DetectContacts()
     {
+        // Nothing moved and nothing was switched, added or removed: the pairs are the ones already known.
+        if (_contactTransformVersion == _world.TransformVersion && _contactStructureVersion == _structureVersion) return;
+        bool grid = !UseAllPairs;
+        EnsureIndex(grid);
+        int pass = ++_contactPass;
+        _pairs.Clear();
+        if (grid) _broad.CollectPairs(_pairs);
+        else _broad.CollectAllPairs(_pairs);
+
         _nextTouching.Clear();
-        var enters = new List<(Collider, Collider)>();
-        foreach (var (a, b) in CandidatePairs())
+        _enters.Clear();
+        Collider[] items = _broad.Items;
+        foreach (var (i, j) in _pairs)
         {
-            if (!CanTouch(a, b) || !Overlap.Test(a, b)) continue;
+            Collider a = items[i], b = items[j];
+            if (!CanTouch(a, b) || !Overlap.Exact(a, b)) continue;
             long key = PairKey(a, b);
             _nextTouching.Add(key);
-            if (!_touching.Contains(key)) enters.Add((a, b));
+            // A pair known from the last pass is new again if either side went off since then.
+            bool known = _touching.Contains(key) && a.ContactsDroppedAt < pass - 1 && b.ContactsDroppedAt < pass - 1;
+            if (!known) _enters.Add(a.CreationOrder < b.CreationOrder ? (a, b) : (b, a));
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
+        _contactTransformVersion = _world.TransformVersion;
+        _contactStructureVersion = _structureVersion;
+        if (_enters.Count == 0) return;
+
+        // Creation order, so the game sees the same sequence whichever search found the pairs.
+        _enters.Sort(static (x, y) => x.a.CreationOrder != y.a.CreationOrder
+            ? x.a.CreationOrder.CompareTo(y.a.CreationOrder)
+            : x.b.CreationOrder.CompareTo(y.b.CreationOrder));
+        var enters = _enters.ToArray();
         foreach (var (a, b) in enters)
         {
-            // A handler may have switched either side off or destroyed it in the meantime.
-            if (!a.IsLive || !b.IsLive) continue;
+            // A handler may have switched either side off (perhaps on again) or destroyed it in the meantime;
+            // a side that came back on enters afresh at the next pass.
+            if (!StillEntering(a, b, pass)) continue;
             Deliver(a, b);
-            if (a.IsLive && b.IsLive) Deliver(b, a);
+            if (StillEntering(a, b, pass)) Deliver(b, a);
         }
     }
+
+    private static bool StillEntering(Collider a, Collider b, int pass) =>
+        a.IsLive && b.IsLive && a.ContactsDroppedAt < pass && b.ContactsDroppedAt < pass;
 
     private void Deliver(Collider self, Collider other)
     {
@@ -137,6 +230,7 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(GameObject go, Collider other)
     {
+        if (go.IsDestroyed) return;
         foreach (Component c in go.Components.ToArray())
         {
             if (!c.IsActiveAndEnabled || c is Collider) continue;
@@ -147,53 +241,108 @@ public sealed partial class PhysicsWorld
 
     // ----- queries
 
+    private bool HitsTriggers(QueryTriggerInteraction triggers) =>
+        triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+        c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
+
+    /// <summary>Keeps the nearest hit; equally near hits go to the older collider, so every search agrees.</summary>
+    private struct NearestHit : IRayVisitor
+    {
+        public Ray Ray;
+        public float Length;
+        public int Mask;
+        public bool Triggers;
+        public bool Found;
+        public RaycastHit Hit;
+
+        public readonly float Best => Found ? Hit.Distance : Length;
+
+        public void Visit(Collider c)
+        {
+            if (!Accepts(c, Mask, Triggers) || !c.Raycast(Ray, Best, out RaycastHit h)) return;
+            if (Found && (h.Distance > Hit.Distance || (h.Distance == Hit.Distance && c.CreationOrder > Hit.Collider.CreationOrder))) return;
+            Hit = h;
+            Found = true;
+        }
+    }
+
+    private struct AllHits : IRayVisitor
+    {
+        public Ray Ray;
+        public float Length;
+        public int Mask;
+        public bool Triggers;
+        public List<RaycastHit> Hits;
+
+        public readonly float Best => Length;
+
+        public void Visit(Collider c)
+        {
+            if (Accepts(c, Mask, Triggers) && c.Raycast(Ray, Length, out RaycastHit h)) Hits.Add(h);
+        }
+    }
+
+    private void CastRay<T>(Ray ray, float maxDistance, ref T visitor) where T : struct, IRayVisitor
+    {
+        if (UseAllPairs)
+        {
+            for (int i = 0; i < _colliders.Count; i++) visitor.Visit(_colliders[i]);
+            return;
+        }
+        EnsureIndex(true);
+        _broad.Raycast(ray, maxDistance, ref visitor);
+    }
+
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        bool hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        foreach (Collider c in RayCandidates(ray, maxDistance))
-        {
-            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            if (c.IsTrigger && !hitTriggers) continue;
-            if (c.Raycast(ray, best, out RaycastHit h) && (!found || h.Distance < best))
-            {
-                best = h.Distance;
-                hit = h;
-                found = true;
-            }
-        }
-        return found;
+        var v = new NearestHit { Ray = ray, Length = maxDistance, Mask = layerMask, Triggers = HitsTriggers(triggers) };
+        if (maxDistance >= 0f) CastRay(ray, maxDistance, ref v);
+        hit = v.Hit;
+        return v.Found;
     }
 
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        bool hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
-        var hits = new List<RaycastHit>();
-        foreach (Collider c in RayCandidates(ray, maxDistance))
+        var v = new AllHits { Ray = ray, Length = maxDistance, Mask = layerMask, Triggers = HitsTriggers(triggers), Hits = new List<RaycastHit>() };
+        if (maxDistance >= 0f) CastRay(ray, maxDistance, ref v);
+        v.Hits.Sort(static (x, y) => x.Distance != y.Distance
+            ? x.Distance.CompareTo(y.Distance)
+            : x.Collider.CreationOrder.CompareTo(y.Collider.CreationOrder));
+        return v.Hits.ToArray();
+    }
+
+    /// <summary>The live colliders whose boxes meet a box: the grid's cells under it, or all of them.</summary>
+    private List<Collider> Near(in Bounds box)
+    {
+        _query.Clear();
+        if (UseAllPairs)
         {
-            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            if (c.IsTrigger && !hitTriggers) continue;
-            if (c.Raycast(ray, maxDistance, out RaycastHit h)) hits.Add(h);
+            foreach (Collider c in _colliders)
+                if (c.IsLive && c.WorldBounds.Intersects(box)) _query.Add(c);
         }
-        hits.Sort((x, y) => x.Distance.CompareTo(y.Distance));
-        return hits.ToArray();
+        else
+        {
+            EnsureIndex(true);
+            _broad.Query(box, _query);
+        }
+        // Older colliders first, as the game would list them, whatever the search.
+        _query.Sort(static (x, y) => x.CreationOrder.CompareTo(y.CreationOrder));
+        return _query;
     }
 
     /// <summary>Colliders whose volume overlaps a ball.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        bool hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        bool hitTriggers = HitsTriggers(triggers);
         var result = new List<Collider>();
-        foreach (Collider c in _colliders)
-        {
-            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !hitTriggers)) continue;
-            if (Overlap.SphereVsCollider(center, radius, c)) result.Add(c);
-        }
+        if (!(radius >= 0f)) return result.ToArray();
+        foreach (Collider c in Near(new Bounds(center, new Vector3(2 * radius))))
+            if (Accepts(c, layerMask, hitTriggers) && Overlap.SphereVsCollider(center, radius, c)) result.Add(c);
         return result.ToArray();
     }
 
@@ -202,8 +351,8 @@ public sealed partial class PhysicsWorld
     {
         var result = new List<Collider>();
         if (!self.IsLive) return result;
-        foreach (Collider c in _colliders)
-            if (c != self && c.IsLive && CanTouch(self, c) && Overlap.Test(self, c)) result.Add(c);
+        foreach (Collider c in Near(self.WorldBounds))
+            if (c != self && c.IsLive && CanTouch(self, c) && Overlap.Exact(self, c)) result.Add(c);
         return result;
     }
 }
