@@ -20,6 +20,8 @@ public class SaveFileBenchmarks
     private GameData data;
     private M.GameData mirror;
     private byte[] file;
+    private string folder;
+    private SaveFile onDisk;
 
     [GlobalSetup]
     public void Setup()
@@ -28,7 +30,12 @@ public class SaveFileBenchmarks
         data = SampleSaves.Large();
         mirror = MirrorFormatter.ToMirror(data);
         file = GameDataWriter.ToBytes(data);
+        folder = Directory.CreateTempSubdirectory("carpetrails-bench-").FullName;
+        onDisk = new SaveFile(folder);
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(folder, recursive: true);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Write")]
     public long BinaryFormatterWrite()
@@ -45,6 +52,10 @@ public class SaveFileBenchmarks
         GameDataWriter.Write(stream, data);
         return stream.Length;
     }
+
+    /// <summary>What a save costs the game: the stream, the flushed temporary file, the replace and the folder flush.</summary>
+    [Benchmark, BenchmarkCategory("Save to disk")]
+    public void OurAtomicSave() => onDisk.Write(data);
 
     // Both read the same save file; the formatter needs its binder to map the bare class names.
     [Benchmark(Baseline = true), BenchmarkCategory("Read")]

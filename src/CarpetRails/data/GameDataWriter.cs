@@ -37,15 +37,22 @@ public sealed class GameDataWriter
     public static byte[] ToBytes(GameData data)
     {
         var writer = new GameDataWriter(64 * 1024);
-        writer.WriteGraph(data);
-        return writer.output.ToArray();
+        using (writer.output)
+        {
+            writer.WriteGraph(data);
+            return writer.output.ToArray();
+        }
     }
 
+    /// <summary>Writes the whole save file to <paramref name="stream"/> in one piece.</summary>
     public static void Write(Stream stream, GameData data)
     {
         var writer = new GameDataWriter(64 * 1024);
-        writer.WriteGraph(data);
-        writer.output.CopyTo(stream);
+        using (writer.output)
+        {
+            writer.WriteGraph(data);
+            writer.output.CopyTo(stream);
+        }
     }
 
     private void WriteGraph(GameData root)

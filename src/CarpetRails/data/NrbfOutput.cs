@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -35,26 +36,42 @@ internal static class Nrbf
     public const byte UInt32 = 15;
 }
 
-/// <summary>A growable little-endian byte buffer with the format's basic encodings.</summary>
-internal sealed class NrbfOutput
+/// <summary>
+/// A growable little-endian byte buffer with the format's basic encodings. The buffer comes from the
+/// shared pool, so saving again and again does not keep feeding the garbage collector.
+/// </summary>
+internal sealed class NrbfOutput : IDisposable
 {
     private byte[] buffer;
     private int length;
 
     public NrbfOutput(int capacity = 4096)
     {
-        buffer = new byte[Math.Max(capacity, 64)];
+        buffer = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, 64));
     }
 
-    public int Length => length;
+    private void Grow(int needed)
+    {
+        byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length * 2, needed));
+        buffer.AsSpan(0, length).CopyTo(larger);
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = larger;
+    }
 
-    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+    public void Dispose()
+    {
+        if (buffer != null)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = null;
+        }
+    }
 
     private Span<byte> Take(int count)
     {
         if (buffer.Length - length < count)
         {
-            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));
+            Grow(length + count);
         }
         var span = buffer.AsSpan(length, count);
         length += count;
@@ -65,7 +82,7 @@ internal sealed class NrbfOutput
     {
         if (length == buffer.Length)
         {
-            Array.Resize(ref buffer, buffer.Length * 2);
+            Grow(length + 1);
         }
         buffer[length++] = value;
     }

@@ -47,12 +47,11 @@ public sealed class SaveFile
     /// <summary>Writes the whole game, replacing the old file in one step. Throws when the disk refuses.</summary>
     public void Write(GameData data)
     {
-        byte[] bytes = GameDataWriter.ToBytes(data);
         try
         {
-            using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                stream.Write(bytes, 0, bytes.Length);
+                GameDataWriter.Write(stream, data);
                 stream.Flush(flushToDisk: true);
             }
             AfterTemporaryWritten?.Invoke();

@@ -119,7 +119,7 @@ internal static class SaveFileShapes
             [Cls(SaveFileLayout.ListItems, elementClass + "[]"), Int(SaveFileLayout.ListSize), Int(SaveFileLayout.ListVersion)],
             withLibrary: false);
 
-        var tail = new NrbfOutput(64);
+        using var tail = new NrbfOutput(64);
         tail.Byte(Nrbf.TypeClass);
         tail.String(elementClass);
         tail.Int32(LibraryId);
@@ -128,7 +128,7 @@ internal static class SaveFileShapes
 
     private static byte[] Describe(string name, Member[] members, bool withLibrary)
     {
-        var o = new NrbfOutput(256);
+        using var o = new NrbfOutput(256);
         o.String(name);
         o.Int32(members.Length);
         foreach (var m in members)
