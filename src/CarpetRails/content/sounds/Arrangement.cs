@@ -35,15 +35,20 @@ internal sealed class Arrangement
 
     /// <summary>Renders the piece up to <paramref name="lengthBeats"/> (default: its last note's end), plus
     /// <paramref name="tailSeconds"/> for the last notes and the room to ring out.</summary>
-    public float[] Render(double tailSeconds, ReverbSettings room, double? lengthBeats = null)
+    public float[] Render(double tailSeconds, ReverbSettings room, double? lengthBeats = null) =>
+        Render(tailSeconds, room, lengthBeats, WindowSamples);
+
+    /// <summary><see cref="Render(double, ReverbSettings, double?)"/> with windows of a chosen size; the
+    /// music must not depend on it.</summary>
+    internal float[] Render(double tailSeconds, ReverbSettings room, double? lengthBeats, int windowSamples)
     {
         int length = SampleAt(lengthBeats ?? EndBeat) + Pcm.Samples(tailSeconds);
         var notes = Schedule();
         var mix = new float[length];
-        int windows = (length + WindowSamples - 1) / WindowSamples;
+        int windows = (length + windowSamples - 1) / windowSamples;
         Parallel.For(0, windows, w =>
         {
-            int from = w * WindowSamples, to = Math.Min(length, from + WindowSamples);
+            int from = w * windowSamples, to = Math.Min(length, from + windowSamples);
             var window = mix.AsSpan(from, to - from);
             foreach (var note in notes)
             {

@@ -61,11 +61,17 @@ internal sealed class HarmonicVoice : Voice
         {
             // Within a block the pitch is steady: the fundamental turns as a phasor (cos, sin) and the
             // harmonics follow from the recurrence sin(k·t) = 2·cos(t)·sin((k-1)·t) - sin((k-2)·t).
-            double p0 = PhaseAt(block.Start, frequency);
-            double dp = 2 * Math.PI * (PhaseAt(block.Start + block.Count, frequency) - p0) / block.Count;
+            // The phase runs straight between the points of whole blocks, counted from the note's start,
+            // so a note picked up in the middle of a block follows the very same path.
+            int blockStart = block.Start / Adsr.BlockSamples * Adsr.BlockSamples;
+            double pb = PhaseAt(blockStart, frequency);
+            double cycles = (PhaseAt(blockStart + Adsr.BlockSamples, frequency) - pb) / Adsr.BlockSamples;
+            double p0 = pb + cycles * (block.Start - blockStart);
+            double dp = 2 * Math.PI * cycles;
             double x = Math.Cos(2 * Math.PI * p0), y = Math.Sin(2 * Math.PI * p0);
             double c = Math.Cos(dp), s = Math.Sin(dp);
-            float q = brightness + brightening * block.Level, qk = 1;
+            float blockLevel = block.Level - block.Step * (block.Start - blockStart);
+            float q = brightness + brightening * blockLevel, qk = 1;
             for (int k = 0; k < weights.Length; k++, qk *= q) weights[k] = harmonics[k] * qk;
 
             float level = block.Level * velocity, step = block.Step * velocity;

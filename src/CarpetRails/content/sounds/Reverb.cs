@@ -17,8 +17,9 @@ internal static class Reverb
     static readonly int[] AllPassLengths = { 556, 441, 341, 225 };
     const float InputGain = 0.015f;
     const float AllPassFeedback = 0.5f;
-    // The combs' sum is quiet next to the dry signal; this brings a wet of 1 to roughly equal loudness.
-    const float WetScale = 3f;
+    // The combs' sum is about 22 dB below the sound fed in; this brings a wet of 1 to a tail about as loud
+    // as a steady dry sound, so that wet is the tail's share of the loudness.
+    const float WetScale = 12f;
 
     // A long piece is reverberated in segments on all cores. Each segment starts with an empty room a
     // little early and plays that lead-in into the room first; the lead-in is as long as the room takes to
@@ -29,16 +30,20 @@ internal static class Reverb
 
     /// <summary>Adds the room's tail to the samples in place. A sound that should ring out needs silence
     /// at its end for the tail to fall into.</summary>
-    public static void Apply(float[] samples, ReverbSettings settings)
+    public static void Apply(float[] samples, ReverbSettings settings) => Apply(samples, settings, SegmentSamples);
+
+    /// <summary><see cref="Apply(float[], ReverbSettings)"/> in segments of a chosen length; the tail must not
+    /// depend on it.</summary>
+    internal static void Apply(float[] samples, ReverbSettings settings, int segmentSamples)
     {
         if (settings.Wet <= 0 || samples.Length == 0) return;
         var room = new Room(settings);
         int leadIn = room.MemorySamples(ForgetDecibels);
         var wet = new float[samples.Length];
-        int segments = (samples.Length + SegmentSamples - 1) / SegmentSamples;
+        int segments = (samples.Length + segmentSamples - 1) / segmentSamples;
         Parallel.For(0, segments, k =>
         {
-            int start = k * SegmentSamples, end = Math.Min(samples.Length, start + SegmentSamples);
+            int start = k * segmentSamples, end = Math.Min(samples.Length, start + segmentSamples);
             int from = Math.Max(0, start - leadIn);
             room.Render(samples.AsSpan(from, end - from), wet.AsSpan(start, end - start), start - from);
         });
