@@ -20,7 +20,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private bool _focusedByThisPress;
     private float _caretBlinkStart;
 
-    public Text TextComponent { get; set; }
+    private Text _textComponent;
+
+    public Text TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            EnsureCaret();
+            ShowText();
+        }
+    }
     /// <summary>Shown while the field is empty.</summary>
     public Graphic Placeholder { get; set; }
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
@@ -81,7 +92,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void EnsureCaret()
     {
-        if (TextComponent == null || TextComponent.IsDestroyed) return;
+        if (TextComponent == null || TextComponent.IsDestroyed || GameObject == null) return;
         if (TextComponent.GameObject.GetComponentInChildren<InputCaret>(includeInactive: true) != null) return;
         GameObject caret = UiFactory.Element("Caret", TextComponent.RectTransform);
         caret.GetComponent<RectTransform>().Stretch();

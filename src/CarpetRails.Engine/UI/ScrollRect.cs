@@ -138,7 +138,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (!Usable) return;
         _dragging = true;
-        _pointerStart = ViewRect.ScreenToLocal(e.Position);
+        // From where the finger went down, so the content stays under it once the drag threshold is passed.
+        _pointerStart = ViewRect.ScreenToLocal(e.PressPosition);
         _contentStart = ContentOrigin();
         _hasPrev = false;
     }
