@@ -65,7 +65,8 @@ public class SynthesisToolkitTests
         var segmented = (float[])dry.Clone();
         Reverb.Apply(segmented, settings, Pcm.Samples(3));
 
-        Assert.True(Pcm.Rms(onePass) > 1.05 * Pcm.Rms(dry), "the room adds nothing");
+        var tail = onePass.Zip(dry, (a, b) => a - b).ToArray();
+        Assert.True(Pcm.Rms(tail) > 0.1 * Pcm.Rms(dry), "the room adds nothing");
         float worst = onePass.Zip(segmented, (a, b) => Math.Abs(a - b)).Max();
         Assert.True(worst <= 1e-5f, $"segments differ from one pass by up to {worst}");
     }

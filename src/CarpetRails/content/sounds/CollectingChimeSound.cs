@@ -11,7 +11,7 @@ internal static class CollectingChimeSound
         for (int i = 0; i < notes.Length; i++)
             Instruments.Glockenspiel.Play(samples, Pcm.Samples(0.06 * i), Pitch.Frequency(notes[i]),
                 Pcm.Samples(1.0), 0.7f + 0.1f * i);
-        Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.5, Damping: 0.5, Wet: 0.2));
+        Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.5, Damping: 0.5, Wet: 0.27));
         return Pcm.Finish(samples, -3, SoundLibrary.EffectFadeSeconds, 0.25);
     }
 }

@@ -38,7 +38,7 @@ internal static class Lullaby
         beat = parts.Section(beat, A, AChords, Lead.Flute);
         beat = parts.Section(beat, Coda, CodaChords, Lead.Flute, lastBarRings: true);
 
-        var samples = piece.Render(tailSeconds: 4, new ReverbSettings(RoomSize: 0.75, Damping: 0.7, Wet: 0.3),
+        var samples = piece.Render(tailSeconds: 4, new ReverbSettings(RoomSize: 0.75, Damping: 0.7, Wet: 0.35),
             lengthBeats: beat);
         return Pcm.Finish(samples, SoundLibrary.MusicPeakDecibels, 0.05, 3.5);
     }

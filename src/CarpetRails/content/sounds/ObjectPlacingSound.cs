@@ -23,7 +23,7 @@ internal static class ObjectPlacingSound
             samples[n] += (float)(0.45 * (1 - Math.Exp(-t / 0.002)) * Math.Exp(-t / 0.025)) * Wave.Sine(phase);
         }
 
-        Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.2, Damping: 0.7, Wet: 0.08));
+        Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.2, Damping: 0.7, Wet: 0.1));
         return Pcm.Finish(samples, -3, SoundLibrary.EffectFadeSeconds, 0.05);
     }
 

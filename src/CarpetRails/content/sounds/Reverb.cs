@@ -17,9 +17,9 @@ internal static class Reverb
     static readonly int[] AllPassLengths = { 556, 441, 341, 225 };
     const float InputGain = 0.015f;
     const float AllPassFeedback = 0.5f;
-    // The combs' sum is about 22 dB below the sound fed in; this brings a wet of 1 to a tail about as loud
-    // as a steady dry sound, so that wet is the tail's share of the loudness.
-    const float WetScale = 12f;
+    // Measured on melodies: with this scale a wet of 1 gives a tail about as loud as the dry notes, 0.3 one
+    // about 10 dB below them, so that wet reads as the tail's share of the loudness.
+    const float WetScale = 2.2f;
 
     // A long piece is reverberated in segments on all cores. Each segment starts with an empty room a
     // little early and plays that lead-in into the room first; the lead-in is as long as the room takes to

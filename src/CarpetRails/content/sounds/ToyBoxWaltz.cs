@@ -49,7 +49,7 @@ internal static class ToyBoxWaltz
         beat = parts.Section(beat, A, AChords, harpDoubling: true);
         beat = parts.Section(beat, Coda, CodaChords, harpDoubling: true, lastBarRings: true);
 
-        var samples = piece.Render(tailSeconds: 3.5, new ReverbSettings(RoomSize: 0.55, Damping: 0.6, Wet: 0.22),
+        var samples = piece.Render(tailSeconds: 3.5, new ReverbSettings(RoomSize: 0.55, Damping: 0.6, Wet: 0.3),
             lengthBeats: beat);
         return Pcm.Finish(samples, SoundLibrary.MusicPeakDecibels, 0.05, 3);
     }

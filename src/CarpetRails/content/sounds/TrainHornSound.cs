@@ -17,7 +17,7 @@ internal static class TrainHornSound
         var round = BiquadFilter.LowPass(2300, 0.6);
         round.Process(samples);
         OnePoleFilter.HighPass(120).Process(samples);
-        Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.35, Damping: 0.6, Wet: 0.12));
+        Reverb.Apply(samples, new ReverbSettings(RoomSize: 0.35, Damping: 0.6, Wet: 0.08));
         return Pcm.Finish(samples, -3, SoundLibrary.EffectFadeSeconds, 0.1);
     }
 
