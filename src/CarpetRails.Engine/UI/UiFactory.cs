@@ -59,6 +59,28 @@ public static class UiFactory
         return c;
     }
 
+    private static readonly Lazy<Sprite> ArrowSprite = new(() => new Sprite(DrawArrow(), name: "Arrow Down"));
+
+    /// <summary>A soft downward triangle, white so an image tints it.</summary>
+    public static Sprite ArrowDown => ArrowSprite.Value;
+
+    private static Texture2D DrawArrow()
+    {
+        const int w = 48, h = 32;
+        var tex = new Texture2D(w, h, "Arrow Down");
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            // Inside when below both slanted edges from the top corners to the bottom middle (row 0 is the bottom).
+            float px = x + 0.5f, py = y + 0.5f;
+            float half = (py - 2f) / (h - 4f) * (w * 0.5f - 2f);
+            float inside = MathF.Min(half - MathF.Abs(px - w * 0.5f), MathF.Min(py - 2f, h - 2f - py));
+            tex.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(inside + 0.5f, 0f, 1f)));
+        }
+        tex.Apply();
+        return tex;
+    }
+
     public static EventSystem EventSystem() => new GameObject("EventSystem").AddComponent<EventSystem>();
 
     /// <summary>A rounded, outlined panel with a soft shadow.</summary>
@@ -187,9 +209,11 @@ public static class UiFactory
         Text caption = Label(go.Rect(), "", style, name: "Label");
         caption.Rect().Stretch(20f, 0f, 64f, 0f);
         caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        Text arrow = Label(go.Rect(), "v", style, TextAnchor.MiddleCenter, name: "Arrow");
-        arrow.Rect().Anchor(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(48f, 0f));
+        Image arrow = Element("Arrow", go.Rect()).AddComponent<Image>();
+        arrow.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(30f, 20f));
+        arrow.Sprite = ArrowDown;
         arrow.Color = style.Button;
+        arrow.RaycastTarget = false;
         d.CaptionText = caption;
         d.ItemFontSize = style.FontSize * 0.9f;
         d.ItemTextColor = style.Text;

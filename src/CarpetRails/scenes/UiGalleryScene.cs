@@ -43,9 +43,10 @@ public static class UiGalleryScene
         Text status = UiFactory.Label(root, "Try everything: click, drag, scroll and type.", Style, TextAnchor.MiddleCenter, 30f, "Status");
         status.Rect().Anchor(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(0f, 50f));
 
-        RectTransform buttons = Column(root, "Buttons", new Vector2(60f, -140f));
-        RectTransform choices = Column(root, "Choices", new Vector2(60f + 600f, -140f));
-        RectTransform lists = Column(root, "Lists", new Vector2(60f + 1200f, -140f));
+        // Three columns of 560 with gaps of 40, centred: 80 units of margin on each side.
+        RectTransform buttons = Column(root, "Buttons", new Vector2(80f, -130f));
+        RectTransform choices = Column(root, "Choices", new Vector2(80f + 600f, -130f));
+        RectTransform lists = Column(root, "Lists", new Vector2(80f + 1200f, -130f));
 
         ButtonsPanel(buttons, status);
         ChoicesPanel(choices, status);
@@ -57,10 +58,10 @@ public static class UiGalleryScene
     private static RectTransform Column(RectTransform root, string heading, Vector2 topLeft)
     {
         Image panel = UiFactory.Panel(root, Style, heading + " Panel");
-        panel.Rect().Place(new Vector2(0f, 1f), topLeft, new Vector2(560f, 840f));
+        panel.Rect().Place(new Vector2(0f, 1f), topLeft, new Vector2(560f, 830f));
         var column = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new RectOffset(28, 28, 24, 24);
-        column.Spacing = 18f;
+        column.Spacing = 16f;
         column.ChildControlWidth = true;
         column.ChildForceExpandWidth = true;
         Text h = UiFactory.Label(panel.Rect(), heading, Style, TextAnchor.MiddleLeft, 44f, "Heading");
@@ -184,9 +185,9 @@ public static class UiGalleryScene
         Text cardsLabel = UiFactory.Label(panel, "Item cards (scroll or drag)", Style, name: "Cards Label");
         cardsLabel.Rect().SizeDelta = new Vector2(0f, 40f);
         ScrollRect cards = UiFactory.ScrollView(panel, horizontal: false, vertical: true, Style, "Cards View");
-        cards.Rect().SizeDelta = new Vector2(0f, 360f);
+        cards.Rect().SizeDelta = new Vector2(0f, 300f);
         var grid = cards.Content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(150f, 150f);
+        grid.CellSize = new Vector2(152f, 132f);
         grid.Spacing = new Vector2(12f, 12f);
         grid.Padding = RectOffset.All(10);
         grid.Constraint = GridConstraint.FixedColumnCount;
@@ -207,7 +208,7 @@ public static class UiGalleryScene
         Text blocksLabel = UiFactory.Label(panel, "Blocks (sideways)", Style, name: "Blocks Label");
         blocksLabel.Rect().SizeDelta = new Vector2(0f, 40f);
         ScrollRect blocks = UiFactory.ScrollView(panel, horizontal: true, vertical: false, Style, "Blocks View");
-        blocks.Rect().SizeDelta = new Vector2(0f, 130f);
+        blocks.Rect().SizeDelta = new Vector2(0f, 124f);
         var row = blocks.Content.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 10f;
         row.Padding = RectOffset.All(7);
@@ -216,7 +217,7 @@ public static class UiGalleryScene
         for (int i = 0; i < 14; i++)
         {
             Image block = UiFactory.Element($"Block {i}", blocks.Content).AddComponent<Image>();
-            block.Rect().SizeDelta = new Vector2(100f, 100f);
+            block.Rect().SizeDelta = new Vector2(96f, 96f);
             block.Color = Toys[(i * 3) % Toys.Length];
             block.CornerRadius = i % 2 == 0 ? 50f : 14f;
         }
