@@ -52,9 +52,28 @@ public sealed class Canvas : Component
         }
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, List<Canvas>> Live = new();
+
+    /// <summary>The enabled canvases on active objects of a world, in creation order.</summary>
+    internal static IReadOnlyList<Canvas> LiveCanvases(World world) =>
+        Live.TryGetValue(world, out List<Canvas> list) ? list : Array.Empty<Canvas>();
+
     protected override void Awake()
     {
         if (GameObject.GetComponent<RectTransform>() == null) GameObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable()
+    {
+        List<Canvas> list = Live.GetValue(GameObject.World, _ => new List<Canvas>());
+        int i = list.Count;
+        while (i > 0 && list[i - 1].CreationOrder > CreationOrder) i--;
+        list.Insert(i, this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Live.TryGetValue(GameObject.World, out List<Canvas> list)) list.Remove(this);
     }
 
     /// <summary>Makes sure the world has an event system, so a canvas built on its own still answers the pointer.</summary>

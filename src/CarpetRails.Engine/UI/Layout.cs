@@ -335,9 +335,9 @@ public static class LayoutSystem
 {
     public static void UpdateAll(World world)
     {
-        foreach (Canvas canvas in world.FindObjectsOfType<Canvas>())
+        foreach (Canvas canvas in Canvas.LiveCanvases(world).ToArray())
         {
-            if (!canvas.IsRootCanvas || canvas.RectTransform == null) continue;
+            if (!UiTree.IsLive(canvas.GameObject) || !canvas.IsRootCanvas || canvas.RectTransform == null) continue;
             new LayoutPass().Run(canvas.RectTransform);
         }
     }

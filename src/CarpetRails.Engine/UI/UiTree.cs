@@ -20,7 +20,7 @@ internal static class UiTree
     public static List<UiLayer> Layers(World world)
     {
         var layers = new List<(UiLayer layer, long order)>();
-        foreach (Canvas canvas in world.FindObjectsOfType<Canvas>())
+        foreach (Canvas canvas in Canvas.LiveCanvases(world))
         {
             if (!canvas.Enabled || !IsLive(canvas.GameObject)) continue;
             RectTransform rt = canvas.RectTransform;
