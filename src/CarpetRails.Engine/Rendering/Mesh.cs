@@ -98,7 +98,6 @@ public class Texture2D
             Pixels = pixels;
         }
         catch (FormatException) { return false; }
-        catch (InvalidDataException) { return false; }
         Apply();
         return true;
     }

@@ -137,8 +137,9 @@ public static class Png
         int stride = (int)((w * (long)bitsPerPixel + 7) / 8);
         var raw = new byte[(long)(stride + 1) * h];
         idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        try
         {
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
             int read = 0;
             while (read < raw.Length)
             {
@@ -147,6 +148,7 @@ public static class Png
                 read += n;
             }
         }
+        catch (InvalidDataException e) { throw new FormatException("PNG picture data is damaged.", e); }
 
         var pixels = new Color32[w * h];
         var prev = new byte[stride];
