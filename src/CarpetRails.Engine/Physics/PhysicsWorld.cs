@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>The spatial index, for checks and measurements.</summary>
+    internal BroadPhase Index => _broad;
+
     internal PhysicsWorld(World world)
     {
         _world = world;
