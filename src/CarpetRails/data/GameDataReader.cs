@@ -31,6 +31,10 @@ public sealed class GameDataReader
     private static readonly PayloadOptions DecoderOptions = new() { UndoTruncatedTypeNames = false };
 
     private readonly Dictionary<SerializationRecordId, object> built = new();
+    // Objects of one class share their description in the stream, so each description is checked once.
+    private readonly Dictionary<object, string[]> checkedMembers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TypeName, string> checkedClasses = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TypeName, string> checkedLists = new(ReferenceEqualityComparer.Instance);
     private int listEntries;
     private int depth;
 
@@ -50,32 +54,44 @@ public sealed class GameDataReader
     public static GameData Read(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        MemoryStream copy;
+        byte[] bytes;
         try
         {
-            if (stream.CanSeek && stream.Length - stream.Position > MaxFileBytes)
-            {
-                throw new SaveFileFormatException(
-                    $"the file has {stream.Length - stream.Position} bytes, more than the {MaxFileBytes} a saved game may have");
-            }
-            copy = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (copy.Length + read > MaxFileBytes)
-                {
-                    throw new SaveFileFormatException($"the file has more than the {MaxFileBytes} bytes a saved game may have");
-                }
-                copy.Write(chunk, 0, read);
-            }
+            bytes = stream.CanSeek ? ReadKnownLength(stream) : ReadToLimit(stream);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is not SaveFileFormatException)
         {
             throw new SaveFileFormatException($"the file could not be read: {e.Message}", e);
         }
-        copy.Position = 0;
-        return Decode(copy);
+        return Decode(new MemoryStream(bytes, writable: false));
+    }
+
+    private static byte[] ReadKnownLength(Stream stream)
+    {
+        long length = stream.Length - stream.Position;
+        if (length > MaxFileBytes)
+        {
+            throw new SaveFileFormatException($"the file has {length} bytes, more than the {MaxFileBytes} a saved game may have");
+        }
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static byte[] ReadToLimit(Stream stream)
+    {
+        var copy = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (copy.Length + read > MaxFileBytes)
+            {
+                throw new SaveFileFormatException($"the file has more than the {MaxFileBytes} bytes a saved game may have");
+            }
+            copy.Write(chunk, 0, read);
+        }
+        return copy.ToArray();
     }
 
     private static GameData Decode(MemoryStream stream)
@@ -121,30 +137,25 @@ public sealed class GameDataReader
             throw new SaveFileFormatException($"the root object is {Describe(root)}, not a GameData");
         }
         var c = Open(record, nameof(Data.GameData), SaveFileLayout.GameDataMembers);
-        try
+        var data = new GameData
         {
-            return new GameData
-            {
-                choosenPlayground = (PlaygroundType)c.Enum("choosenPlayground", nameof(PlaygroundType)),
-                playerRails = EnumList<RailType>(c, "playerRails", nameof(RailType)),
-                playerEnvs = EnumList<EnvType>(c, "playerEnvs", nameof(EnvType)),
-                playerPlaygrounds = EnumList<PlaygroundType>(c, "playerPlaygrounds", nameof(PlaygroundType)),
-                playerTrains = EnumList<TrainType>(c, "playerTrains", nameof(TrainType)),
-                maxCalmSceneSaveCount = c.Int("maxCalmSceneSaveCount"),
-                calmSceneDatas = ObjectList(c, "calmSceneDatas", nameof(CalmSceneData), CalmSceneData),
-                unlockedLevels = ObjectList(c, "unlockedLevels", nameof(PlayerLevelData), PlayerLevelData),
-                playerCreatedLevels = ObjectList(c, "playerCreatedLevels", nameof(LevelData), LevelData),
-                musicON = c.Bool("musicON"),
-                soundON = c.Bool("soundON"),
-                interactibleContentValue = c.Int("interactibleContentValue"),
-                leaf = c.Int("leaf"),
-                postProccessing = c.Bool("postProccessing"),
-            };
-        }
-        finally
-        {
-            Leave();
-        }
+            choosenPlayground = (PlaygroundType)c.Enum("choosenPlayground", nameof(PlaygroundType)),
+            playerRails = EnumList<RailType>(c, "playerRails", nameof(RailType)),
+            playerEnvs = EnumList<EnvType>(c, "playerEnvs", nameof(EnvType)),
+            playerPlaygrounds = EnumList<PlaygroundType>(c, "playerPlaygrounds", nameof(PlaygroundType)),
+            playerTrains = EnumList<TrainType>(c, "playerTrains", nameof(TrainType)),
+            maxCalmSceneSaveCount = c.Int("maxCalmSceneSaveCount"),
+            calmSceneDatas = ObjectList(c, "calmSceneDatas", nameof(CalmSceneData), CalmSceneData),
+            unlockedLevels = ObjectList(c, "unlockedLevels", nameof(PlayerLevelData), PlayerLevelData),
+            playerCreatedLevels = ObjectList(c, "playerCreatedLevels", nameof(LevelData), LevelData),
+            musicON = c.Bool("musicON"),
+            soundON = c.Bool("soundON"),
+            interactibleContentValue = c.Int("interactibleContentValue"),
+            leaf = c.Int("leaf"),
+            postProccessing = c.Bool("postProccessing"),
+        };
+        Leave();
+        return data;
     }
 
     private PlayerLevelData PlayerLevelData(ClassRecord record)
@@ -211,7 +222,7 @@ public sealed class GameDataReader
         var c = Open(record, nameof(Data.RailSaveData), SaveFileLayout.RailSaveDataMembers);
         var rail = new RailSaveData
         {
-            scale = Object(c, "scale", nameof(Vector3Ser), Vector3Ser),
+            scale = Vector(c, "scale"),
             railType = (RailType)c.Enum("railType", nameof(RailType)),
             isStart = c.Bool("isStart"),
             isEnd = c.Bool("isEnd"),
@@ -261,14 +272,24 @@ public sealed class GameDataReader
     {
         target.id = c.UInt("id");
         target.isStatic = c.Bool("isStatic");
-        target.position = Object(c, "position", nameof(Vector3Ser), Vector3Ser);
-        target.rotation = Object(c, "rotation", nameof(Vector3Ser), Vector3Ser);
+        target.position = Vector(c, "position");
+        target.rotation = Vector(c, "rotation");
         Leave();
     }
 
-    private Vector3Ser Vector3Ser(ClassRecord record)
+    /// <summary>A vector member: always a fresh object, as the game keeps them, even where a file shares one.</summary>
+    private Vector3Ser Vector(Members owner, string member)
     {
-        var c = Open(record, nameof(Data.Vector3Ser), SaveFileLayout.Vector3SerMembers);
+        object raw = owner.Raw(member);
+        if (raw == null)
+        {
+            return null;
+        }
+        if (raw is not ClassRecord record || !IsClass(record, nameof(Vector3Ser)))
+        {
+            throw owner.Wrong(member, nameof(Vector3Ser), raw);
+        }
+        var c = Open(record, nameof(Vector3Ser), SaveFileLayout.Vector3SerMembers);
         var v = new Vector3Ser(c.Float("x"), c.Float("y"), c.Float("z"));
         Leave();
         return v;
@@ -367,7 +388,7 @@ public sealed class GameDataReader
         existing as T ?? throw new SaveFileFormatException($"one object is used both as {existing.GetType().Name} and as {wanted}");
 
     /// <summary>A list member: null, or the platform's generic list of the element class.</summary>
-    private static ClassRecord ListRecord(Members c, string member, string elementClass)
+    private ClassRecord ListRecord(Members c, string member, string elementClass)
     {
         object raw = c.Raw(member);
         if (raw == null)
@@ -437,6 +458,10 @@ public sealed class GameDataReader
             throw new SaveFileFormatException($"the records nest deeper than a saved game can, at {owner}");
         }
         var names = record.MemberNames;
+        if (checkedMembers.TryGetValue(names, out string[] known) && known == expected)
+        {
+            return new Members(this, record, owner);
+        }
         int count = names is ICollection<string> collection ? collection.Count : names.Count();
         if (count != expected.Length)
         {
@@ -450,6 +475,7 @@ public sealed class GameDataReader
                 throw new SaveFileFormatException($"{owner} has no member {name}");
             }
         }
+        checkedMembers[names] = expected;
         return new Members(this, record, owner);
     }
 
@@ -505,13 +531,36 @@ public sealed class GameDataReader
 
     // ------------------------------------------------------------------ names
 
-    private static bool IsClass(SerializationRecord record, string className)
+    private bool IsClass(SerializationRecord record, string className)
     {
         TypeName name = record.TypeName;
-        return !name.IsArray && !name.IsConstructedGenericType && !name.IsNested && name.FullName == className;
+        if (checkedClasses.TryGetValue(name, out string known))
+        {
+            return known == className;
+        }
+        bool plain = IsPlain(name, className);
+        if (plain)
+        {
+            checkedClasses[name] = className;
+        }
+        return plain;
     }
 
-    private static bool IsListOf(TypeName name, string elementClass)
+    private bool IsListOf(TypeName name, string elementClass)
+    {
+        if (checkedLists.TryGetValue(name, out string known))
+        {
+            return known == elementClass;
+        }
+        if (!IsListOfUnchecked(name, elementClass))
+        {
+            return false;
+        }
+        checkedLists[name] = elementClass;
+        return true;
+    }
+
+    private static bool IsListOfUnchecked(TypeName name, string elementClass)
     {
         if (!name.IsConstructedGenericType || name.GetGenericTypeDefinition().FullName != SaveFileLayout.ListDefinition)
         {
