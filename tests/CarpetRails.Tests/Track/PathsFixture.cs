@@ -124,28 +124,21 @@ internal static class PathsFixture
 
     private static float Yaw(Vector3 dir) => MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
 
-    /// <summary>Lays <paramref name="next"/> so that its point <paramref name="entry"/> sits on <paramref name="exit"/> running the same way, and joins them.</summary>
-    public static void LayAfter(RailConnectionPoint exit, RailConnectionPoint entry)
-    {
-        Rail prev = exit.rail, next = entry.rail;
-        Vector3 worldHeading = prev.Transform.TransformDirection(HeadingOf(exit));
-        float yaw = Yaw(worldHeading) - Yaw(HeadingOf(entry));
-        next.Transform.Rotation = Rotations.Euler(0, yaw, 0);
-        next.Transform.Position = Vector3.Zero;
-        next.Transform.Position = exit.point - entry.point;
-        Join(exit, entry);
-    }
+    /// <summary>Lays the piece of <paramref name="entry"/> so that the point sits on <paramref name="exit"/> running the same way, and joins them.</summary>
+    public static void LayAfter(RailConnectionPoint exit, RailConnectionPoint entry) => Lay(exit, entry);
 
-    /// <summary>Lays <paramref name="prev"/> so that its point <paramref name="exit"/> arrives on <paramref name="entry"/>, and joins them.</summary>
-    public static void LayBefore(RailConnectionPoint entry, RailConnectionPoint exit)
+    /// <summary>Lays the piece of <paramref name="exit"/> so that the point arrives on <paramref name="entry"/>, and joins them.</summary>
+    public static void LayBefore(RailConnectionPoint entry, RailConnectionPoint exit) => Lay(entry, exit);
+
+    // Turns and moves the piece of the moving point so that it lies on the standing point with the same heading.
+    private static void Lay(RailConnectionPoint standing, RailConnectionPoint moving)
     {
-        Rail next = entry.rail, prev = exit.rail;
-        Vector3 worldHeading = next.Transform.TransformDirection(HeadingOf(entry));
-        float yaw = Yaw(worldHeading) - Yaw(HeadingOf(exit));
-        prev.Transform.Rotation = Rotations.Euler(0, yaw, 0);
-        prev.Transform.Position = Vector3.Zero;
-        prev.Transform.Position = entry.point - exit.point;
-        Join(exit, entry);
+        Transform piece = moving.rail.Transform;
+        Vector3 worldHeading = standing.rail.Transform.TransformDirection(HeadingOf(standing));
+        piece.Rotation = Rotations.Euler(0, Yaw(worldHeading) - Yaw(HeadingOf(moving)), 0);
+        piece.Position = Vector3.Zero;
+        piece.Position = standing.point - moving.point;
+        Join(standing, moving);
     }
 
     public static void Join(RailConnectionPoint a, RailConnectionPoint b)
