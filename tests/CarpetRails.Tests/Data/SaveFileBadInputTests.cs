@@ -153,6 +153,55 @@ public class SaveFileBadInputTests
         Assert.Contains("more than", endless.Message);
     }
 
+    [Fact]
+    public void ARecordReferredToManyTimesIsBuiltOnce()
+    {
+        // A thousand levels that are one level, whose scene holds a thousand rails that are one rail:
+        // built naively that is a million rails from a few kilobytes.
+        const int fan = 1000;
+        var s = Root(levels: 4).List(4, "LevelData", itemsId: 5, size: fan).ArrayOf(5, "LevelData", fan);
+        for (int i = 0; i < fan; i++)
+        {
+            s.Ref(6);
+        }
+        s.Class(6, "LevelData", ("levelName", K.String), ("levelIndex", K.Int32), ("levelSceneIndex", K.Int32),
+                ("levelContent", K.Class("LevelContentData")), ("levelData", K.Class("CalmSceneData")), ("isMaster", K.Bool))
+            .Str(7, "L").Int(4).Int(-1).Null().Ref(8).Bool(false)
+            .Class(8, "CalmSceneData", ("imagePath", K.String), ("dateTime", K.DateTime), ("railsData", s.ListOf("RailSaveData")),
+                ("envsData", s.ListOf("EnvSaveData")), ("trainsData", s.ListOf("TrainSaveData")),
+                ("collectableData", s.ListOf("CollectableSaveData")), ("playgroundData", K.Class("PlaygroundSaveData")))
+            .Ref(7).Date(DateTime.Today).Ref(9).Null().Null().Null().Null()
+            .List(9, "RailSaveData", itemsId: 10, size: fan).ArrayOf(10, "RailSaveData", fan);
+        for (int i = 0; i < fan; i++)
+        {
+            s.Ref(11);
+        }
+        s.Class(11, "RailSaveData", ("scale", K.Class("Vector3Ser")), ("railType", K.Class("RailType")), ("isStart", K.Bool),
+                ("isEnd", K.Bool), ("id", K.UInt32), ("isStatic", K.Bool), ("position", K.Class("Vector3Ser")), ("rotation", K.Class("Vector3Ser")))
+            .Null().Enum(-12, "RailType", 1).Bool(false).Bool(false).UInt(0).Bool(false).Null().Null().End();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GameData read = GameDataReader.Read(s.Bytes);
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < AllocationBound);
+        Assert.Equal(fan, read.playerCreatedLevels.Count);
+        Assert.Single(read.playerCreatedLevels.Distinct());
+        Assert.Single(read.playerCreatedLevels[0].levelData.railsData.Distinct());
+    }
+
+    [Fact]
+    public void ARecordGivenAsTwoDifferentListsIsRefused()
+    {
+        // One list object given both as the owned rails and as the owned scenery.
+        var twice = new NrbfTestStream().Header().LibraryRecord()
+            .Class(1, "GameData", new NrbfTestStream().GameDataMembers)
+            .Enum(-3, "PlaygroundType", 0).Ref(4).Ref(4).Null().Null().Int(6).Null().Null().Null()
+            .Bool(true).Bool(true).Int(3).Int(0).Bool(true)
+            .List(4, "RailType", itemsId: 5, size: 0).ArrayOf(5, "RailType", 0).End();
+
+        Assert.Contains("GameData.playerEnvs", Refused(twice.Bytes).Message);
+    }
+
     /// <summary>Five lists of a million null entries each: every one allowed alone, too many together.</summary>
     private static byte[] TooManyEntries()
     {
