@@ -69,6 +69,9 @@ public sealed class EventSystem : Component
     /// <summary>True when at least one UI element lies under the pointer.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverUI(GameObject.World);
 
+    /// <summary>True when at least one UI element of the running world lies under the pointer.</summary>
+    public static bool IsPointerOverUI() => IsPointerOverUI(World.Current);
+
     public static bool IsPointerOverUI(World world) => IsPointOverUI(world, PointerPosition(world));
 
     public static bool IsPointOverUI(World world, Vector2 screenPoint) => UiRaycaster.RaycastAll(world, screenPoint).Count > 0;

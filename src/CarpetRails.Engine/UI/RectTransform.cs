@@ -6,8 +6,9 @@ namespace CarpetRails.Engine.UI;
 /// The rectangle of a UI element, placed inside its parent's rectangle: the anchors pick a point or an area
 /// of the parent (0,0 its bottom-left, 1,1 its top-right), the size delta adds to the anchored area, the
 /// pivot is the point of this rectangle that sits at the anchored position. The transform's local scale
-/// scales the rectangle about its pivot; its local position is not used. Hierarchy and draw order come from
-/// the transform's children.
+/// scales the rectangle about its pivot; its position is not used (move an element with
+/// <see cref="AnchoredPosition"/>, <see cref="LocalPosition"/> or <see cref="ScreenPosition"/>). Hierarchy and
+/// draw order come from the transform's children.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -127,6 +128,27 @@ public sealed class RectTransform : Component
             Vector2 parentScale = Parent?.ScreenScale ?? Vector2.One;
             AnchoredPosition += (value - f.Origin) / parentScale;
         }
+    }
+
+    /// <summary>
+    /// The pivot's place in the parent's units, measured from the parent's pivot; (0, 0) puts the element at
+    /// its parent's origin whatever its anchors.
+    /// </summary>
+    public Vector2 LocalPosition
+    {
+        get => AnchorReference() + _anchoredPosition;
+        set => AnchoredPosition = value - AnchorReference();
+    }
+
+    /// <summary>Where the anchored position is measured from, in the parent's units from its pivot.</summary>
+    private Vector2 AnchorReference()
+    {
+        RectTransform parent = Parent;
+        if (parent == null) return Vector2.Zero;
+        Frame p = parent.GetFrame();
+        Vector2 parentMin = -p.Pivot * p.Size;
+        Vector2 aMin = parentMin + _anchorMin * p.Size, aMax = parentMin + _anchorMax * p.Size;
+        return aMin + (aMax - aMin) * _pivot;
     }
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);

@@ -90,8 +90,11 @@ public sealed class Text : Graphic
 
     private bool Fits(float px, Rect r)
     {
-        List<(string, int)> lines = BreakLines(_text, px, r.Width);
         ITextMeasurer m = Measurer;
+        // A size at which a word would have to break is too big.
+        foreach (string word in _text.Split(' ', '\n'))
+            if (m.MeasureWidth(word.TrimEnd('\r'), px) > r.Width + 0.01f) return false;
+        List<(string, int)> lines = BreakLines(_text, px, r.Width);
         if (lines.Count * m.LineHeight(px) * LineSpacing > r.Height + 0.01f) return false;
         foreach ((string s, int _) in lines)
             if (m.MeasureWidth(s, px) > r.Width + 0.01f) return false;

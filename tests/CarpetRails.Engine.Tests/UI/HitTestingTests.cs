@@ -56,6 +56,12 @@ public class HitTestingTests
         Assert.Equal(100f * k, c.Width, 2);
         Assert.Equal(60f * k, c.Height, 2);
         Assert.Equal(child.GameObject, UiRaycaster.RaycastTop(bed.World, new Vector2(c.XMax - 1f, c.YMax - 1f)).GameObject);
+
+        // Moved to its parent's origin, an element's pivot sits on the parent's pivot whatever its anchors.
+        child.Rect().AnchorMin = child.Rect().AnchorMax = new Vector2(1f, 1f);
+        child.Rect().LocalPosition = Vector2.Zero;
+        Assert.Equal(0f, Vector2.Distance(bar.ScreenPosition, child.Rect().ScreenPosition), 2);
+        Assert.Equal(0f, Vector2.Distance(new Vector2(b.Center.X, b.Y), child.Rect().ScreenRect.Min), 2);
     }
 
     [Theory]
