@@ -17,20 +17,20 @@ public static class GalleryScene
     public static void Build()
     {
         World world = World.Current;
-        world.Ambient = new Color(0.52f, 0.46f, 0.42f);
+        world.Ambient = new Color(0.46f, 0.41f, 0.38f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.BackgroundColor = new Color(0.96f, 0.9f, 0.8f);
         cameraObject.Transform.Position = new Vector3(0f, 5.2f, -9.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.4f, 0.6f));
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.2f, 1.2f));
         cameraObject.AddComponent<AudioListener>();
 
         var sun = new GameObject("Sun");
         Light light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.9f, 0.76f);
-        light.Intensity = 1.05f;
+        light.Intensity = 0.9f;
         sun.Transform.Rotation = Rotations.Euler(48f, -35f, 0f);
 
         var post = new GameObject("Post Processing");
@@ -68,27 +68,40 @@ public static class GalleryScene
 
     private static void Carpet()
     {
-        GameObject carpet = Block("Carpet", MeshPrimitives.Plane(30f, 30f, 4, 6f), Color.White, Vector3.Zero, 0f);
-        carpet.GetComponent<MeshRenderer>().SharedMaterial.MainTexture = CarpetTexture(128);
+        GameObject carpet = Block("Carpet", MeshPrimitives.Plane(30f, 30f, 4, 5f), Color.White, Vector3.Zero, 0f);
+        carpet.GetComponent<MeshRenderer>().SharedMaterial.MainTexture = CarpetTexture(256);
     }
 
-    /// <summary>A woven rug: warm terracotta with soft stripes and a fine thread pattern.</summary>
+    /// <summary>A woven rug: deep warm red with a cream lattice of diamonds and a fine thread texture.</summary>
     public static Texture2D CarpetTexture(int size)
     {
         var tex = new Texture2D(size, size, "Carpet");
-        var baseColor = new Vector3(0.72f, 0.36f, 0.28f);
-        var stripe = new Vector3(0.85f, 0.62f, 0.4f);
+        var wool = new Vector3(0.5f, 0.22f, 0.21f);
+        var thread = new Vector3(0.86f, 0.74f, 0.56f);
+        var gold = new Vector3(0.85f, 0.6f, 0.3f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float band = MathF.Abs(MathF.Sin((y / (float)size) * MathF.PI * 2f));
-                float s = band > 0.93f ? 1f : 0f;
-                float weave = ((x + y) % 4 < 2 ? 0.04f : -0.03f) + ((x * 7 + y * 13) % 5) * 0.008f;
-                Vector3 c = Vector3.Lerp(baseColor, stripe, s * 0.8f) * (1f + weave);
+                float u = x / (float)size, v = y / (float)size;
+                // Diamond lattice: distance to the nearest diagonal line of a 2 x 2 tile.
+                float d = MathF.Min(Tri(u * 2f + v * 2f), Tri(u * 2f - v * 2f));
+                float line = 1f - Smooth(0.02f, 0.05f, d);
+                float centre = 1f - Smooth(0.08f, 0.12f, MathF.Abs(Tri(u * 2f + 0.5f) ) + MathF.Abs(Tri(v * 2f + 0.5f)));
+                float weave = ((x + y) % 4 < 2 ? 0.035f : -0.03f) + ((x * 7 + y * 13) % 5) * 0.006f;
+                Vector3 c = Vector3.Lerp(Vector3.Lerp(wool, gold, centre), thread, line * 0.85f) * (1f + weave);
                 tex.SetPixel(x, y, new Color(c.X, c.Y, c.Z));
             }
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>Distance to the nearest whole number.</summary>
+    private static float Tri(float t) => MathF.Abs(t - MathF.Round(t));
+
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private static void Chimney(Vector3 at)
@@ -98,7 +111,11 @@ public static class GalleryScene
         var smoke = new GameObject("Smoke");
         smoke.Transform.Position = at + new Vector3(0, 1.45f, 0.45f);
         ParticleSystem ps = smoke.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 5f;
+        ps.EmissionRate = 7f;
+        ps.StartSize = 0.16f;
+        ps.EndSize = 0.6f;
+        ps.StartColor = new Color(0.78f, 0.76f, 0.78f, 0.9f);
+        ps.EndColor = new Color(0.88f, 0.86f, 0.86f, 0f);
         ps.PlayOnAwake = true;
         _ = engine; _ = stack;
     }

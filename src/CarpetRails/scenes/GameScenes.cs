@@ -10,6 +10,8 @@ public static class GameScenes
 {
     public const string Gallery = "gallery";
     public const int GalleryIndex = 100;
+    public const string UiGallery = "ui-gallery";
+    public const int UiGalleryIndex = 101;
 
     /// <summary>The scene a plain start opens: the gallery until the entrance scene is built.</summary>
     public static string DefaultScene => Gallery;
@@ -17,5 +19,6 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Scenes.Register(GalleryIndex, Gallery, GalleryScene.Build);
+        world.Scenes.Register(UiGalleryIndex, UiGallery, UiGalleryScene.Build);
     }
 }
