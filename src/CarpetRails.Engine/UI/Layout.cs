@@ -147,7 +147,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             for (int i = 0; i < kids.Count; i++) slots[i] += surplus * flex[i] / totalFlex;
             if (Controls(main)) sizes = (float[])slots.Clone();
-            surplus = 0f;
         }
         float blockMain = Spacing * (kids.Count - 1) + slots.Sum();
         float pos = AlignedStart(main, blockMain, mainAvail);

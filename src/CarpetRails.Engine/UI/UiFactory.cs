@@ -135,12 +135,8 @@ public static class UiFactory
         hit.Color = Color.Clear;
         Toggle toggle = go.AddComponent<Toggle>();
 
-        Image box = Element("Background", go.Rect()).AddComponent<Image>();
+        Image box = FieldBackground(Element("Background", go.Rect()), style);
         box.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
-        box.Color = style.Field;
-        box.CornerRadius = 12f;
-        box.OutlineWidth = style.Outline;
-        box.OutlineColor = style.PanelOutline;
         Image check = Element("Checkmark", box.Rect()).AddComponent<Image>();
         check.Rect().Stretch(10f, 10f, 10f, 10f);
         check.Color = style.Accent;
@@ -168,9 +164,11 @@ public static class UiFactory
         track.CornerRadius = 8f;
         track.RaycastTarget = false;
 
-        RectTransform fillArea = Element("Fill Area", go.Rect()).Rect().Stretch(12f, 16f, 12f, 16f);
+        // The fill runs along the same inset as the handle, so it ends under the handle's centre; it reaches
+        // back to the track's start on its own.
+        RectTransform fillArea = Element("Fill Area", go.Rect()).Rect().Stretch(20f, 16f, 20f, 16f);
         Image fill = Element("Fill", fillArea).AddComponent<Image>();
-        fill.Rect().Stretch(-12f, 0f, 0f, 0f);
+        fill.Rect().Stretch(-20f, 0f, 0f, 0f);
         fill.Color = style.Accent;
         fill.CornerRadius = 8f;
         fill.RaycastTarget = false;
@@ -190,8 +188,18 @@ public static class UiFactory
         s.MinValue = min;
         s.MaxValue = max;
         s.SetValueWithoutNotify(value);
-        fill.Rect().Stretch();
         return s;
+    }
+
+    /// <summary>The white, outlined, rounded face of fields and boxes.</summary>
+    private static Image FieldBackground(GameObject go, UiStyle style)
+    {
+        Image bg = go.AddComponent<Image>();
+        bg.Color = style.Field;
+        bg.CornerRadius = 12f;
+        bg.OutlineWidth = style.Outline;
+        bg.OutlineColor = style.PanelOutline;
+        return bg;
     }
 
     public static Dropdown Dropdown(RectTransform parent, IEnumerable<string> options, UiStyle style = null, string name = "Dropdown")
@@ -199,11 +207,7 @@ public static class UiFactory
         style ??= UiStyle.Default;
         GameObject go = Element(name, parent);
         go.Rect().SizeDelta = new Vector2(360f, 64f);
-        Image bg = go.AddComponent<Image>();
-        bg.Color = style.Field;
-        bg.CornerRadius = 12f;
-        bg.OutlineWidth = style.Outline;
-        bg.OutlineColor = style.PanelOutline;
+        Image bg = FieldBackground(go, style);
         Dropdown d = go.AddComponent<Dropdown>();
         d.TargetGraphic = bg;
         Text caption = Label(go.Rect(), "", style, name: "Label");
@@ -228,11 +232,7 @@ public static class UiFactory
         style ??= UiStyle.Default;
         GameObject go = Element(name, parent);
         go.Rect().SizeDelta = new Vector2(360f, 64f);
-        Image bg = go.AddComponent<Image>();
-        bg.Color = style.Field;
-        bg.CornerRadius = 12f;
-        bg.OutlineWidth = style.Outline;
-        bg.OutlineColor = style.PanelOutline;
+        Image bg = FieldBackground(go, style);
 
         RectTransform area = Element("Text Area", go.Rect()).Rect().Stretch(18f, 6f, 18f, 6f);
         area.GameObject.AddComponent<RectMask2D>();
