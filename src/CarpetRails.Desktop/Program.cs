@@ -19,9 +19,10 @@ public static class Program
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting" };
         var scene = new Option<string>("--scene") { Description = $"Start in this scene (default {GameScenes.DefaultScene})" };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times of a heavy test scene and print them" };
-        foreach (Option<int> o in new[] { width, height })
-            o.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 64 or > 16384) r.AddError($"{r.Option.Name} must be between 64 and 16384."); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
+        // Checked on the raw text: a value that is not a number already has its own parse error.
+        foreach (Option o in new Option[] { width, height })
+            o.Validators.Add(r => { if (Number(r) is < 64 or > 16384) r.AddError($"{r.Option.Name} must be between 64 and 16384."); });
+        frames.Validators.Add(r => { if (Number(r) is < 1) r.AddError("--frames must be at least 1."); });
 
         var root = new RootCommand("Carpet Rails: lay rails on the carpet and watch the trains run.")
         {
@@ -33,6 +34,9 @@ public static class Program
             result.GetValue(scene) ?? GameScenes.DefaultScene, result.GetValue(bench))));
         return root.Parse(args).Invoke();
     }
+
+    private static int? Number(System.CommandLine.Parsing.OptionResult r) =>
+        r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int v) ? v : null;
 
     private sealed record Settings(string DataDir, RuntimePlatform Platform, int Width, int Height, int? Frames, string Screenshot, string Scene, bool Bench);
 
