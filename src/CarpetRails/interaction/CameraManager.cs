@@ -1,9 +1,83 @@
+using CarpetRails.Data;
 using CarpetRails.Engine;
+using CarpetRails.Trains;
 
 namespace CarpetRails.Interaction;
 
-// Narrow stand-in: only the member the track code reads. Camera styles come with the cameras.
+/// <summary>
+/// Decides which of the scene's four cameras shows it. Every pointer ray of the game is cast through
+/// <see cref="activeCamera"/>, and the save screenshot is taken from it.
+/// </summary>
 public class CameraManager : Component
 {
+    public const string NoTrainMessage = "no train";
+
+    public PostProcessVolume volume;
+    public TrainManager trainManager;
+    public Camera rtsCamera;
+    public Camera trainViewCamera;
+    public Camera izoCamera;
+    public Camera freeFlyCamera;
+    public readonly ViewStyle[] styles = { ViewStyle.RTS, ViewStyle.TRAINVIEW, ViewStyle.FREEFLY, ViewStyle.IZO };
+    public ViewStyle selectedStyle = ViewStyle.RTS;
+    public int activeIndex;
     public Camera activeCamera;
+
+    protected override void Start()
+    {
+        volume = Objects.FindObjectOfType<PostProcessVolume>();
+        GameData saved = SaveAndLoadGameData.instance?.savedData;
+        if (volume != null && saved != null) volume.Enabled = saved.postProccessing;
+        trainManager = Objects.FindObjectOfType<TrainManager>();
+    }
+
+    /// <summary>Steps to the next style that can be shown: strategy, train-follow, free-flying, isometric.</summary>
+    public void ChangeStyle()
+    {
+        activeIndex++;
+        if (activeIndex >= styles.Length) activeIndex = 0;
+        selectedStyle = styles[activeIndex];
+
+        switch (selectedStyle)
+        {
+            case ViewStyle.RTS:
+                Show(rtsRig: true, trainView: false, izo: false, freeFly: false);
+                activeCamera = rtsCamera;
+                break;
+            case ViewStyle.TRAINVIEW:
+                if (trainManager == null || trainManager.trains.Count == 0)
+                {
+                    Log.Info(NoTrainMessage);
+                    ChangeStyle();
+                    return;
+                }
+                trainViewCamera.GetComponent<OrbitCamera>().target = trainManager.trains[0].Transform;
+                Show(rtsRig: false, trainView: true, izo: false, freeFly: false);
+                activeCamera = trainViewCamera;
+                break;
+            case ViewStyle.FREEFLY:
+                // Flying needs a mouse and keys.
+                if (Application.IsAndroid)
+                {
+                    ChangeStyle();
+                    return;
+                }
+                freeFlyCamera.Transform.SetPositionAndRotation(activeCamera.Transform.Position, activeCamera.Transform.Rotation);
+                Show(rtsRig: false, trainView: false, izo: false, freeFly: true);
+                activeCamera = freeFlyCamera;
+                break;
+            case ViewStyle.IZO:
+                Show(rtsRig: false, trainView: false, izo: true, freeFly: false);
+                activeCamera = izoCamera;
+                break;
+        }
+    }
+
+    private void Show(bool rtsRig, bool trainView, bool izo, bool freeFly)
+    {
+        rtsCamera.Transform.Parent.GameObject.SetActive(rtsRig);
+        trainViewCamera.GameObject.SetActive(trainView);
+        izoCamera.GameObject.SetActive(izo);
+        freeFlyCamera.GameObject.SetActive(freeFly);
+    }
 }
