@@ -13,6 +13,9 @@ public class GameDataManager : Component
     /// <summary>Level-list position of the level being played (0 for the first level).</summary>
     public int currentlyPlayingLevelIndex;
 
+    /// <summary>The snapshot manager on the same persistent object.</summary>
+    public CalmSceneDataManager calmSceneDataManager;
+
     /// <summary>The shipped levels in asset order, then the player's own in saved order.</summary>
     public List<LevelData> levels;
 

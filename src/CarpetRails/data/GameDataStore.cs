@@ -13,8 +13,9 @@ public static class GameDataStore
     public const string ObjectName = "GameDataStore";
 
     /// <summary>
-    /// The store object with its two components, woken in that order once the fields are set (at once, or
-    /// when the scene being built is complete). Catalogs and templates can be set on the returned manager.
+    /// The store object with the manager, the saver and the snapshot manager, woken in that order once the
+    /// fields are set (at once, or when the scene being built is complete). Catalogs and templates can be
+    /// set on the returned manager.
     /// </summary>
     public static GameDataManager Create(CreatedLevels shippedLevels, GameData firstRunData) =>
         Create(shippedLevels, firstRunData, null);
@@ -24,9 +25,11 @@ public static class GameDataStore
         var template = new Template(ObjectName, () =>
         {
             var store = new GameObject(ObjectName);
-            store.AddComponent<GameDataManager>().createdLevels = shippedLevels;
+            var manager = store.AddComponent<GameDataManager>();
+            manager.createdLevels = shippedLevels;
             var saver = store.AddComponent<SaveAndLoadGameData>();
             saver.startingGameData = firstRunData;
+            manager.calmSceneDataManager = store.AddComponent<CalmSceneDataManager>();
             prepare?.Invoke(saver);
             return store;
         });

@@ -71,6 +71,7 @@ public class GameDataStoreStartTests
         w.Host.Step();
 
         Assert.False(manager.GameObject.IsDestroyed);
+        Assert.Same(manager.GetComponent<CalmSceneDataManager>(), manager.calmSceneDataManager);
         Assert.Same(manager, GameDataManager.instance);
         Assert.Same(saver, SaveAndLoadGameData.instance);
         Assert.Same(data, saver.savedData);
