@@ -29,7 +29,7 @@ public static class RailGallery
 
     public static void BuildRails()
     {
-        RailManager manager = Stage(out _, out RailLabels labels, new Vector3(0f, 58f, -40f), new Vector3(0f, 0f, 6f));
+        RailManager manager = Stage(out _, out RailLabels labels, new Vector3(-1f, 40f, -33f), new Vector3(-1f, 0f, 7f));
         AddTo(manager, labels, Vector3.Zero);
     }
 
@@ -42,8 +42,10 @@ public static class RailGallery
         {
             int row = i / 9, column = i % 9;
             var at = origin + new Vector3(-22f + column * 5.5f, 0f, 4f + row * 15f);
+            // A falling ramp starts one floor up, so that it comes down to the carpet.
+            if (kinds[i] == RailType.NDown) at.Y = RailUnits.FloorHeight;
             Rail r = Lay(manager, kinds[i], at, -90f);
-            labels?.Add(at + new Vector3(0f, 0f, -1.3f), RailTemplates.Label(kinds[i]));
+            labels?.Add(at with { Y = 0f } + new Vector3(0f, 0f, -1.3f), RailTemplates.Label(kinds[i]));
             if (kinds[i] == RailType.P) r.Glow(true);
         }
 
@@ -89,17 +91,18 @@ public static class RailGallery
     /// <summary>Dusk on the carpet: a switch offers its free points, and a loose piece lights the point it would join.</summary>
     public static void BuildPicking()
     {
-        RailManager manager = Stage(out LightManager lights, out RailLabels labels, new Vector3(0f, 26f, -20f), new Vector3(0f, 0f, 3f));
+        RailManager manager = Stage(out LightManager lights, out RailLabels labels, new Vector3(0f, 13f, -11f), new Vector3(0f, 0f, 1.5f));
         Rail a = Lay(manager, RailType.A, new Vector3(-8f, 0f, 0f), 0f);
         Rail t = Join(manager, a.connectionPoints[1], RailType.T);
-        t.HighlightConnectionPoints();
-        t.Glow(true);
-        labels.Add(new Vector3(-2f, 0f, -2.5f), "pick a point");
+        labels.Add(new Vector3(-2f, 0f, -2.8f), "pick a point");
 
-        Rail standing = Lay(manager, RailType.EER, new Vector3(4f, 0f, 4f), -30f);
+        Rail standing = Lay(manager, RailType.EER, new Vector3(2f, 0f, 4f), -30f);
         Rail loose = Lay(manager, RailType.A, standing.connectionPoints[1].point + new Vector3(1.5f, 0f, 1.2f), 10f);
         manager.HighlightClosestConnectionPoint(loose);
-        labels.Add(new Vector3(8f, 0f, 2f), "nearest point");
+        loose.Glow(true);
+        labels.Add(new Vector3(6f, 0f, 3f), "nearest point");
+        // Offered last: the nearest-point search takes the highlight off every other free point.
+        t.HighlightConnectionPoints();
         lights.CloseLights();
     }
 
@@ -126,7 +129,7 @@ public static class RailGallery
 
         var carpet = new GameObject("Carpet") { Layer = Platform.GameLayers.Carpet };
         MeshRenderer r = carpet.AddComponent<MeshRenderer>();
-        r.Mesh = MeshPrimitives.Plane(90f, 70f, 4, 10f);
+        r.Mesh = MeshPrimitives.Plane(72f, 58f, 4, 8f);
         r.SharedMaterial = new Material("Carpet") { MainTexture = GalleryScene.CarpetTexture(128) };
         carpet.Transform.Position = new Vector3(0f, -0.01f, 8f);
 

@@ -6,9 +6,9 @@ namespace CarpetRails.Content.Rails;
 /// <summary>The look of the toy track: a gravel bed, wooden sleepers and two shiny rails along every route.</summary>
 internal static class TrackModel
 {
-    public static readonly Color32 Bed = new(196, 178, 150);
-    public static readonly Color32 Sleeper = new(140, 78, 40);
-    public static readonly Color32 RailSteel = new(205, 210, 222);
+    public static readonly Color32 Bed = new(128, 118, 108);
+    public static readonly Color32 Sleeper = new(150, 84, 40);
+    public static readonly Color32 RailSteel = new(232, 234, 240);
     public static readonly Color32 PillarRed = new(214, 58, 52);
     public static readonly Color32 PillarCap = new(250, 200, 40);
     public static readonly Color32 BufferRed = new(220, 40, 40);
