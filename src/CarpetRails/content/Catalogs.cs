@@ -1,3 +1,4 @@
+using CarpetRails.Content.Rails;
 using CarpetRails.Data;
 
 namespace CarpetRails.Content;
@@ -60,7 +61,8 @@ public static class Catalogs
         new() { playgroundType = PlaygroundType.Panda },
     ];
 
-    private static RailData Rail(RailType type, string name, int cost) => new() { railType = type, name = name, cost = cost };
+    private static RailData Rail(RailType type, string name, int cost) =>
+        new() { railType = type, name = name, cost = cost, railPrefab = RailTemplates.For(type), railImage = RailIcons.For(type) };
 
     private static EnvironmentData Env(EnvType type, string name, int cost) => new() { envType = type, name = name, cost = cost };
 

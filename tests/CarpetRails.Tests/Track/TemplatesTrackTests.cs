@@ -89,6 +89,22 @@ public class TemplatesTrackTests
     private static int RailTemplatesFloorAdder(RailType t) => RailShapes.For(t).FloorAdder;
 
     [Fact]
+    public void Every_rail_catalog_entry_makes_a_piece_of_its_own_kind_and_shows_its_picture()
+    {
+        using var scene = new RailScene();
+        List<RailData> catalog = CarpetRails.Content.Catalogs.Rails();
+        Assert.Equal(Enum.GetValues<RailType>().OrderBy(t => t), catalog.Select(e => e.railType).OrderBy(t => t));
+        foreach (RailData entry in catalog)
+        {
+            Rail r = Objects.Instantiate(entry.railPrefab).GetComponent<Rail>();
+            Assert.Equal(entry.railType, r.railType);
+            Assert.NotNull(entry.railImage);
+            Assert.Contains(entry.railImage.Pixels, p => p.A == 255);
+            Assert.Contains(entry.railImage.Pixels, p => p.A == 0);
+        }
+    }
+
+    [Fact]
     public void Raised_pieces_reach_the_carpet_with_their_pillars()
     {
         using var scene = new RailScene();
