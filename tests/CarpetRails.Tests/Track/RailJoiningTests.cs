@@ -282,4 +282,61 @@ public class RailJoiningTests
         Assert.Contains(6, scene.Level.budgetChanges);
         Assert.False(scene.UI.buttonLock);
     }
+
+    [Fact]
+    public void Flipping_a_curve_joined_at_its_input_keeps_the_join_and_mirrors_its_turn_and_twice_restores_it()
+    {
+        using var scene = new RailScene();
+        Rail a = scene.Lay(RailType.A, 0f, 0f, heading: 25f);
+        scene.Step();
+        Rail curve = scene.JoinNew(a.connectionPoints[1], RailType.EL);
+        Vector3 leftEnd = curve.connectionPoints[1].point;
+
+        scene.Flip(curve);
+        Assert.Contains("points connecting", scene.Log.Messages(LogLevel.Info));
+        Assert.Same(a.connectionPoints[1], curve.connectionPoints[0].connectedPoint);
+        Assert.Same(curve.connectionPoints[0], a.connectionPoints[1].connectedPoint);
+        Assert.Equal(45f, curve.connectionPoints[1].extraAngle);
+        Assert.Equal(new Vector3(1f, 1f, -1f), curve.Transform.LocalScale);
+        Rail right = scene.JoinNew(curve.connectionPoints[1], RailType.A);
+        Assert.Equal(Mathf.WrapAngle(25f + 45f), right.Transform.EulerAngles.Y, 3);
+        Objects.DestroyImmediate(right.GameObject);
+        scene.Manager.rails.Remove(right);
+        curve.connectionPoints[1].connectedPoint = null;
+        curve.connectionPoints[1].hasConnectedRail = false;
+
+        scene.Flip(curve);
+        Assert.Equal(Vector3.One, curve.Transform.LocalScale);
+        Assert.Equal(-45f, curve.connectionPoints[1].extraAngle);
+        Assert.True(Vector3.Distance(leftEnd, curve.connectionPoints[1].point) < 1e-4f);
+        Assert.Same(a.connectionPoints[1], curve.connectionPoints[0].connectedPoint);
+    }
+
+    [Fact]
+    public void A_re_joined_piece_that_lands_on_an_older_one_goes_back_where_it_was()
+    {
+        using var scene = new RailScene();
+        Rail a = scene.Lay(RailType.A, 0f, 0f);
+        scene.Step();
+        Rail b = scene.JoinNew(a.connectionPoints[1], RailType.A);
+        Vector3 oldPlace = b.connectionPoints[0].point;
+
+        // The player moved b by its input onto a stray piece's output, where it overlaps an older piece.
+        Rail stray = scene.Lay(RailType.A, 0f, 10f);
+        Rail older = scene.Lay(RailType.A, 6f, 10f, heading: 90f);
+        scene.Manager.lastEditedRail = b.connectionPoints[0];
+        scene.Manager.lastEditedRailPos = oldPlace;
+        scene.Manager.lastEditedRailAngle = b.connectionPoints[0].Transform.EulerAngles;
+        b.lastEditTime = 5f;
+        older.creationTime = 1f;
+        scene.Rejoin(b.connectionPoints[0], stray.connectionPoints[1]);
+        Assert.Same(stray.connectionPoints[1], b.connectionPoints[0].connectedPoint);
+
+        b.OnCollisionCallBack(older);
+        Assert.True(Vector3.Distance(oldPlace, b.connectionPoints[0].point) < 1e-4f);
+        Assert.Same(a.connectionPoints[1], b.connectionPoints[0].connectedPoint); // joined again by distance
+        Assert.Null(stray.connectionPoints[1].connectedPoint);
+        Assert.Same(b, scene.Chooser.choosenObject);
+        Assert.True(Objects.Exists(b) && Objects.Exists(older));
+    }
 }
