@@ -1,25 +1,157 @@
+using System.Collections;
 using CarpetRails.Engine;
 
 namespace CarpetRails.Audio;
 
-// Narrow stand-in: only the member the track code calls. Sources, themes and muting come with the audio.
+/// <summary>
+/// Every sound of the game goes through here: one source per named sound on this persistent object, the
+/// two music themes taking turns, and separate mute switches for the music and for the effects.
+/// </summary>
 public class AudioManager : Component
 {
-    // One per running world; worlds run on their own threads in the tests.
-    [System.ThreadStatic] public static AudioManager instance;
+    public const string DuplicateWarning = "More than one instance of Audio manager found";
 
-    /// <summary>Names asked for so far, newest last.</summary>
+    // One manager per running world, and each world runs on its own thread; a manager left over from a
+    // world that has gone (a finished test on this thread) is no manager at all.
+    [ThreadStatic] private static AudioManager current;
+
+    public static AudioManager instance
+    {
+        get
+        {
+            AudioManager m = current;
+            return m != null && !m.IsDestroyed && m.world == World.CurrentOrNull ? m : null;
+        }
+        set => current = value;
+    }
+
+    /// <summary>Every named sound; a name means the first entry that has it. Set with the scene.</summary>
+    public Sound[] sounds;
+
+    public string[] themes;
+
+    /// <summary>The names asked for lately, newest last: what a step of the game sounded, for diagnostics and tests.</summary>
     public readonly List<string> played = new();
+
+    private const int PlayedKept = 64;
+    private World world;
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    public const string ObjectName = "AudioManager";
+
+    /// <summary>
+    /// The manager's object as the entrance scene makes it: the sound list is set before the manager wakes,
+    /// at once or when the scene being built is complete.
+    /// </summary>
+    public static AudioManager Create(Sound[] sounds) =>
+        Objects.Instantiate(new Template(ObjectName, () =>
+        {
+            var go = new GameObject(ObjectName);
+            go.AddComponent<AudioManager>().sounds = sounds;
+            return go;
+        })).GetComponent<AudioManager>();
 
     protected override void Awake()
     {
-        instance = this; // the stand-in simply serves the scene that made it
+        if (instance != null)
+        {
+            // The copy that a later load of the entrance scene makes stays silent and goes with its scene.
+            Log.Warning(DuplicateWarning);
+            return;
+        }
+        world = World.CurrentOrNull;
+        instance = this;
+        GameObject.AddComponent<AudioListener>();
+        foreach (Sound s in sounds ?? Array.Empty<Sound>())
+        {
+            if (s == null) continue;
+            AudioSource source = GameObject.AddComponent<AudioSource>();
+            source.Clip = s.clip;
+            source.Volume = s.volume;
+            source.Pitch = s.pitch;
+            source.Loop = s.loop;
+            s.source = source;
+        }
+        themes = new[] { "Theme1", "Theme2" };
+        PlayTheme();
+        Objects.DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
-    public void Play(string name) => played.Add(name);
+    /// <summary>Starts the named sound from its beginning (again, if it plays already) and returns its entry.</summary>
+    public Sound Play(string name)
+    {
+        if (played.Count == PlayedKept) played.RemoveAt(0);
+        played.Add(name);
+        Sound s = Find(name);
+        s?.source?.Play();
+        return s;
+    }
+
+    public void Stop(string name) => Find(name)?.source?.Stop();
+
+    public void Mute(string name) => SetMute(Find(name), true);
+
+    public void Unmute(string name) => SetMute(Find(name), false);
+
+    public bool IsMuted(string name) => Find(name)?.source?.Mute ?? false;
+
+    /// <summary>Starts one of the themes at random and the countdown to the next when it ends.</summary>
+    public void PlayTheme()
+    {
+        if (themes == null) return;
+        int i = Engine.Random.Range(0, 2);
+        Sound s = Play(themes[i]);
+        if (s?.clip != null) StartCoroutine(ThemeCountdown(s.clip.Length));
+    }
+
+    private IEnumerator ThemeCountdown(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        PlayTheme();
+    }
+
+    public void MuteTheme()
+    {
+        foreach (string theme in themes ?? Array.Empty<string>()) Mute(theme);
+    }
+
+    public void UnmuteTheme()
+    {
+        foreach (string theme in themes ?? Array.Empty<string>()) Unmute(theme);
+    }
+
+    /// <summary>Mutes every sound effect; the music plays on.</summary>
+    public void MuteAll() => SetEffectsMute(true);
+
+    public void UnmuteAll() => SetEffectsMute(false);
+
+    private void SetEffectsMute(bool mute)
+    {
+        foreach (Sound s in sounds ?? Array.Empty<Sound>())
+        {
+            if (s == null || IsTheme(s.name)) continue;
+            SetMute(s, mute);
+        }
+    }
+
+    private bool IsTheme(string name) => themes != null && Array.IndexOf(themes, name) >= 0;
+
+    private static void SetMute(Sound s, bool mute)
+    {
+        if (s?.source != null) s.source.Mute = mute;
+    }
+
+    private Sound Find(string name)
+    {
+        foreach (Sound s in sounds ?? Array.Empty<Sound>())
+            if (s != null && string.Equals(s.name, name, StringComparison.Ordinal)) return s;
+        // A gap in the scene's sound list: said once, then that sound is simply not heard.
+        if (reportedMissing.Add(name ?? "")) Log.Error($"Sound \"{name}\" is not in the audio manager's sound list");
+        return null;
+    }
 }

@@ -1,0 +1,40 @@
+using CarpetRails.Audio;
+using CarpetRails.Engine;
+
+namespace CarpetRails.Content.Sounds;
+
+/// <summary>
+/// The audio manager's sound list as the entrance scene sets it: each name with its clip and how its
+/// source plays it. The clips are synthesized once per run and shared, so coming back to the entrance
+/// scene never renders them again.
+/// </summary>
+public static class SoundList
+{
+    sealed record Entry(string Name, float Volume, float Pitch, bool Loop);
+
+    // Music sits under the effects so a horn or a chime reads clearly over it; the chug runs for minutes at
+    // a time and stays in the background; the click is frequent and short, so it is kept modest.
+    static readonly Entry[] Entries =
+    {
+        new(SoundLibrary.TrainMoving, 0.45f, 1f, true),
+        new(SoundLibrary.TrainHorn, 0.8f, 1f, false),
+        new(SoundLibrary.ObjectPlacing, 0.9f, 1f, false),
+        new(SoundLibrary.CollectingSound, 0.8f, 1f, false),
+        new(SoundLibrary.Celebration, 0.85f, 1f, false),
+        new(SoundLibrary.ButtonClick, 0.7f, 1f, false),
+        new(SoundLibrary.Theme1, 0.5f, 1f, false),
+        new(SoundLibrary.Theme2, 0.5f, 1f, false),
+    };
+
+    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(() =>
+        SoundLibrary.SynthesizeAll().Sounds.ToDictionary(
+            s => s.Name, s => new AudioClip(s.Name, s.Samples, s.SampleRate), StringComparer.Ordinal));
+
+    /// <summary>The clip of every sound of the game, rendered on first use.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> SharedClips => Clips.Value;
+
+    /// <summary>Fresh entries for one manager (each manager keeps its own sources in them), sharing the clips.</summary>
+    public static Sound[] Create() =>
+        Entries.Select(e => new Sound { name = e.Name, clip = SharedClips[e.Name], volume = e.Volume, pitch = e.Pitch, loop = e.Loop })
+            .ToArray();
+}
