@@ -339,4 +339,29 @@ public class RailJoiningTests
         Assert.Same(b, scene.Chooser.choosenObject);
         Assert.True(Objects.Exists(b) && Objects.Exists(older));
     }
+
+    [Theory]
+    [InlineData(RailType.A, false)]
+    [InlineData(RailType.NUp, false)]
+    [InlineData(RailType.NDown, true)]
+    public void A_loose_piece_is_registered_and_handed_to_the_placement_a_falling_one_a_floor_up(RailType type, bool hovers)
+    {
+        using var scene = new RailScene();
+        var placement = new GameObject("Placement").AddComponent<CarpetRails.Interaction.ObjectPlacementManager>();
+        placement.waitMouseClick = true;
+        var manager = new GameObject("Second RailManager").AddComponent<RailManager>();
+        RailUnits.ApplyTo(manager);
+        scene.Step(5);
+        manager.CreateFloatingRail(RailTemplates.For(type), 11);
+        Rail r = placement.placingObject.GetComponent<Rail>();
+        Assert.Equal(new[] { r }, manager.rails);
+        Assert.Equal(1u, r.index);
+        Assert.Equal(11, r.cost);
+        Assert.Equal(Time.time, r.creationTime);
+        Assert.True(r.mesh.GameObject.ActiveSelf);
+        Assert.All(r.colliders, c => Assert.False(c.Enabled));
+        Assert.Equal(CarpetRails.Interaction.PlacementType.Rail, placement.placementType);
+        if (hovers) Assert.Equal(RailUnits.FloorHeight, placement.height);
+        else Assert.False(placement.waitMouseClick);
+    }
 }
