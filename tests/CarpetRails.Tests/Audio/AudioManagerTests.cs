@@ -27,6 +27,14 @@ public sealed class AudioManagerTests
         foreach (string effect in AudioWorld.EffectNames) Assert.Equal(!soundOn, audio.IsMuted(effect));
         foreach (string theme in AudioWorld.ThemeNames) Assert.Equal(!musicOn, audio.IsMuted(theme));
 
+        // Each switch alone leaves the other's sounds as they were.
+        audio.MuteAll();
+        Assert.Equal(musicOn, game.Audible(game.PlayingTheme));
+        audio.UnmuteAll();
+        audio.MuteTheme();
+        audio.Play("TrainHorn");
+        Assert.True(game.Audible("TrainHorn"));
+
         // Switching the music on brings in the theme where it has got to, not from its start.
         audio.UnmuteTheme();
         game.Host.Step();
