@@ -56,7 +56,7 @@ public static class RailGallery
         labels?.Add(origin + new Vector3(-27f, 0f, -14f), "loop");
 
         // A passing loop: the first switch takes the branch, the second stays straight on.
-        Rail split = Lay(manager, RailType.F1, origin + new Vector3(-14f, 0f, -10f), 0f);
+        Rail split = Lay(manager, RailType.F1, origin + new Vector3(-8f, 0f, -11f), 0f);
         Rail bend = Join(manager, split.connectionPoints[2], RailType.ER);
         Rail merge = Join(manager, split.connectionPoints[1], RailType.G1);
         Rail on = Join(manager, merge.connectionPoints[2], RailType.A);
@@ -67,16 +67,16 @@ public static class RailGallery
         split.splineManager.SetNextSpline();
         split.splineManager.ShowTrack();
         split2.splineManager.ShowTrack();
-        labels?.Add(origin + new Vector3(-10f, 0f, -12.5f), "switches");
+        labels?.Add(origin + new Vector3(-4f, 0f, -13.5f), "switches");
         _ = bend;
 
         // Up to floor 1 on a bridge and back down.
-        Rail start = Lay(manager, RailType.A, origin + new Vector3(6f, 0f, -11f), 0f);
+        Rail start = Lay(manager, RailType.A1, origin + new Vector3(-9f, 0f, -3.5f), 0f);
         Rail up = Join(manager, start.connectionPoints[1], RailType.NUp);
         Rail bridge = Join(manager, up.connectionPoints[1], RailType.P);
         Rail down = Join(manager, bridge.connectionPoints[1], RailType.NDown);
-        Join(manager, down.connectionPoints[1], RailType.A);
-        labels?.Add(origin + new Vector3(22f, 0f, -13.5f), "floor 1");
+        Join(manager, down.connectionPoints[1], RailType.A1);
+        labels?.Add(origin + new Vector3(7f, 0f, -5.6f), "floor 1");
 
         // Three-way switch set to each of its routes.
         for (int i = 0; i < 3; i++)
