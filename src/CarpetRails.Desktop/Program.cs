@@ -52,7 +52,7 @@ public static class Program
         host.Attach(world);
         if (s.Bench)
         {
-            Console.WriteLine(RenderBenchmark.Run(host, s.Frames ?? 300));
+            foreach (RenderBenchmark.Result r in RenderBenchmark.RunBoth(host, s.Frames ?? 300)) Console.WriteLine(r);
             return 0;
         }
         GameScenes.Register(world);

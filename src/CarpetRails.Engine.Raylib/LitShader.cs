@@ -7,7 +7,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly RlShader _shader;
     private RlMaterial _material;
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _lit, _glow, _glowColor;
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _lit, _glow, _glowColor, _lightVP, _shadows;
     private readonly RlTexture _white;
     private float _lastLit = -1f, _lastGlow = -1f;
 
@@ -22,13 +22,20 @@ internal sealed unsafe class LitShader : IDisposable
         _lit = RL.GetShaderLocation(_shader, "lit");
         _glow = RL.GetShaderLocation(_shader, "glow");
         _glowColor = RL.GetShaderLocation(_shader, "glowColor");
+        _lightVP = RL.GetShaderLocation(_shader, "lightVP");
+        _shadows = RL.GetShaderLocation(_shader, "shadows");
+        // The shadow map rides in a spare material slot, which the library binds with every mesh draw.
+        _shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(_shader, "shadowMap");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 glowColor)
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 glowColor, ShadowMap shadows)
     {
+        RL.SetShaderValue(_shader, _shadows, shadows != null ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+        if (shadows != null) RL.SetShaderValueMatrix(_shader, _lightVP, shadows.LightViewProjection);
+        _material.Maps[(int)Raylib_cs.MaterialMapIndex.Metalness].Texture = shadows?.Depth ?? _white;
         RL.SetShaderValue(_shader, _lightDir, Vector3.Normalize(lightDirection), Raylib_cs.ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _lightColor, lightColor, Raylib_cs.ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _ambient, ambient, Raylib_cs.ShaderUniformDataType.Vec3);

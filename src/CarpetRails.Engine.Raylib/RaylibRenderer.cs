@@ -19,6 +19,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly RlShader _post;
     private readonly int _postSaturation, _postContrast, _postTint, _postVignette;
     private readonly RlTexture _puff;
+    private readonly ShadowMap _shadows;
+    private readonly List<MeshRenderer> _casters = new();
     private readonly List<MeshRenderer> _opaque = new(), _transparent = new();
     private readonly List<(float depth, MeshRenderer r)> _sorted = new();
     private RenderTexture _scene;
@@ -47,7 +49,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _puff = RL.LoadTextureFromImage(puff);
         RL.UnloadImage(puff);
         RL.SetTextureFilter(_puff, Raylib_cs.TextureFilter.Bilinear);
+        _shadows = new ShadowMap();
     }
+
+    /// <summary>Soft sun shadows; off draws every surface in full sunlight.</summary>
+    public bool Shadows { get; set; } = true;
 
     /// <summary>Copies the next frame's finished picture (3D, effects and UI) into <see cref="LastCapture"/> and, with a path, a PNG file.</summary>
     public void CaptureNextFrame(string pngPath = null) => _capturePath = pngPath ?? "";
@@ -58,6 +64,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.BeginDrawing();
         var cameras = world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
         cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        Light sun = Sun(world);
+        bool shadowed = RenderShadows(world, sun, cameras);
 
         // Cameras that draw into textures go first, so the screen can show what they saw this frame.
         foreach (Camera cam in cameras)
@@ -65,7 +73,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (cam.TargetTexture == null) continue;
             GpuTarget target = GpuResources.Target(cam.TargetTexture);
             RL.BeginTextureMode(target.Target);
-            DrawCamera(world, cam, target.Width, target.Height);
+            DrawCamera(world, cam, sun, shadowed, target.Width, target.Height);
             RL.EndTextureMode();
             if (cam.TargetTexture.ReadBack) GpuResources.ReadBack(target, cam.TargetTexture);
             cam.TargetTexture.NoteRendered();
@@ -76,7 +84,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         RL.BeginTextureMode(scene.Target);
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         foreach (Camera cam in cameras)
-            if (cam.TargetTexture == null) DrawCamera(world, cam, w, h);
+            if (cam.TargetTexture == null) DrawCamera(world, cam, sun, shadowed, w, h);
         RL.EndTextureMode();
 
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -107,8 +115,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         FramesRendered++;
     }
 
+    private static Light Sun(World world)
+    {
+        foreach (Light l in world.FindObjectsOfType<Light>())
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional) return l;
+        return null;
+    }
+
+    /// <summary>Draws the sun's shadow map for the view of the main camera (else the first screen camera).</summary>
+    private bool RenderShadows(World world, Light sun, List<Camera> cameras)
+    {
+        if (!Shadows || sun == null || !_shadows.Valid || cameras.Count == 0) return false;
+        Camera view = cameras.FirstOrDefault(c => c.TargetTexture == null && c.GameObject.CompareTag("MainCamera"))
+                      ?? cameras.FirstOrDefault(c => c.TargetTexture == null) ?? cameras[0];
+        _casters.Clear();
+        foreach (MeshRenderer r in world.FindObjectsOfType<MeshRenderer>())
+            if (r.Enabled && r.CastShadows && r.Mesh != null && r.SharedMaterial is not { Transparent: true }) _casters.Add(r);
+        if (_casters.Count == 0) return false;
+        _shadows.Render(sun.Transform.Forward, view, _casters);
+        return true;
+    }
+
     /// <summary>Renders one camera's view into the current target.</summary>
-    private void DrawCamera(World world, Camera cam, int width, int height)
+    private void DrawCamera(World world, Camera cam, Light sun, bool shadowed, int width, int height)
     {
         switch (cam.ClearFlags)
         {
@@ -116,14 +145,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClearFlags.Depth: NativeGl.ClearDepth(); break;
         }
         float aspect = width / (float)Math.Max(1, height);
-        Begin3D(cam, aspect);
+        Begin3D(Projection(cam, aspect), ViewMatrix(cam));
 
-        Light sun = null;
-        foreach (Light l in world.FindObjectsOfType<Light>())
-            if (l.IsActiveAndEnabled && l.Type == LightType.Directional) { sun = l; break; }
         Vector3 lightColor = sun == null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _lit.SetFrame(sun?.Transform.Forward ?? -Vector3.UnitY, lightColor,
-            new Vector3(world.Ambient.R, world.Ambient.G, world.Ambient.B), cam.Transform.Position, GlowColor);
+            new Vector3(world.Ambient.R, world.Ambient.G, world.Ambient.B), cam.Transform.Position, GlowColor,
+            shadowed ? _shadows : null);
 
         _opaque.Clear();
         _sorted.Clear();
@@ -149,35 +176,42 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(1);   // back faces, the library's default
     }
 
-    private void Begin3D(Camera cam, float aspect)
+    /// <summary>The camera's projection in OpenGL's clip convention, in the library's matrix layout.</summary>
+    internal static Matrix4x4 Projection(Camera cam, float aspect)
+    {
+        double near = cam.NearClipPlane, far = cam.FarClipPlane;
+        if (cam.Orthographic)
+        {
+            double hh = cam.OrthographicSize, hw = hh * aspect;
+            return Raylib_cs.Raymath.MatrixOrtho(-hw, hw, -hh, hh, near, far);
+        }
+        double top = near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
+        return Raylib_cs.Raymath.MatrixFrustum(-right, right, -top, top, near, far);
+    }
+
+    /// <summary>Sets up 3D drawing with the given projection and view (library layout); ended by EndMode3D.</summary>
+    internal static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        double near = cam.NearClipPlane, far = cam.FarClipPlane;
-        Matrix4x4 proj;
-        if (cam.Orthographic)
-        {
-            double hh = cam.OrthographicSize, hw = hh * aspect;
-            proj = Raylib_cs.Raymath.MatrixOrtho(-hw, hw, -hh, hh, near, far);
-        }
-        else
-        {
-            double top = near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180.0), right = top * aspect;
-            proj = Raylib_cs.Raymath.MatrixFrustum(-right, right, -top, top, near, far);
-        }
-        Rlgl.MultMatrixf(proj);
+        Rlgl.MultMatrixf(projection);
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMatrix(cam));
+        Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The camera's left-handed view with z mirrored into OpenGL's looking-down-minus-z convention, in the library's layout.</summary>
-    internal static Matrix4x4 ViewMatrix(Camera cam) =>
-        Matrix4x4.Transpose(cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
+    internal static Matrix4x4 ViewMatrix(Camera cam) => ViewMatrix(cam.Transform.Position, cam.Transform.Rotation);
+
+    internal static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out Matrix4x4 worldToCamera);
+        return Matrix4x4.Transpose(worldToCamera * Matrix4x4.CreateScale(1f, 1f, -1f));
+    }
 
     private void DrawRenderer(MeshRenderer r)
     {
@@ -240,6 +274,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _lit.Dispose();
+        _shadows.Dispose();
         RL.UnloadShader(_post);
         RL.UnloadTexture(_puff);
     }

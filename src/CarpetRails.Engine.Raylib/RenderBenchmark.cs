@@ -10,11 +10,26 @@ namespace CarpetRails.Engine.Raylib;
 /// </summary>
 public static class RenderBenchmark
 {
-    public readonly record struct Result(int Frames, double MedianMs, double P90Ms, int Meshes, int TrianglesPerMesh, int Width, int Height)
+    public readonly record struct Result(int Frames, double MedianMs, double P90Ms, int Meshes, int TrianglesPerMesh, int Width, int Height, bool Shadows)
     {
         public override string ToString() =>
-            $"{Meshes} lit meshes x {TrianglesPerMesh} triangles + 100 UI rectangles + 50 text labels at {Width}x{Height}: " +
-            $"median frame {MedianMs:0.00} ms, 90th percentile {P90Ms:0.00} ms over {Frames} frames";
+            $"{Meshes} lit meshes x {TrianglesPerMesh} triangles + 100 UI rectangles + 50 text labels at {Width}x{Height}, " +
+            $"shadows {(Shadows ? "on" : "off")}: median frame {MedianMs:0.00} ms, 90th percentile {P90Ms:0.00} ms over {Frames} frames";
+    }
+
+    /// <summary>The same scene with and without sun shadows, side by side.</summary>
+    public static Result[] RunBoth(RaylibHost host, int frames = 300, int meshes = 500)
+    {
+        bool was = host.Renderer.Shadows;
+        try
+        {
+            host.Renderer.Shadows = false;
+            Result off = Run(host, frames, meshes);
+            host.Renderer.Shadows = true;
+            Result on = Run(host, frames, meshes);
+            return [off, on];
+        }
+        finally { host.Renderer.Shadows = was; }
     }
 
     public static Result Run(RaylibHost host, int frames = 300, int meshes = 500)
@@ -22,7 +37,7 @@ public static class RenderBenchmark
         World world = host.World;
         Mesh mesh = MeshPrimitives.Sphere(0.35f, 22, 12, "Bench Ball");
         int tris = mesh.Triangles.Length / 3;
-        world.Scenes.Register(9000, "render-bench", () => Build(mesh, meshes));
+        if (!world.Scenes.Exists("render-bench")) world.Scenes.Register(9000, "render-bench", () => Build(mesh, meshes));
         world.Scenes.LoadNow("render-bench");
         host.Renderer.ExtraUi = Overlay(world.Input.ScreenWidth, world.Input.ScreenHeight);
         try
@@ -37,7 +52,7 @@ public static class RenderBenchmark
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             Array.Sort(times);
-            return new Result(frames, times[frames / 2], times[(int)(frames * 0.9)], meshes, tris, world.Input.ScreenWidth, world.Input.ScreenHeight);
+            return new Result(frames, times[frames / 2], times[(int)(frames * 0.9)], meshes, tris, world.Input.ScreenWidth, world.Input.ScreenHeight, host.Renderer.Shadows);
         }
         finally { host.Renderer.ExtraUi = null; }
     }

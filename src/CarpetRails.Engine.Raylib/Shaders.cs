@@ -42,8 +42,28 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float lit;
         uniform float glow;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadows;
         uniform vec3 glowColor;
         out vec4 finalColor;
+        const vec2 taps[12] = vec2[](
+            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+        float sunlight(vec3 n, vec3 toLight)
+        {
+            if (shadows < 0.5) return 1.0;
+            vec4 p = lightVP * vec4(fragPosition, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0008 + 0.002 * (1.0 - max(dot(n, toLight), 0.0));
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            for (int i = 0; i < 12; i++)
+                lit += (c.z - bias > texture(shadowMap, c.xy + taps[i] * texel * 2.5).r) ? 0.0 : 1.0;
+            return lit / 12.0;
+        }
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -52,7 +72,7 @@ internal static class Shaders
             vec3 toLight = normalize(-lightDir);
             vec3 toEye = normalize(viewPos - fragPosition);
             float wrap = clamp((dot(n, toLight) + 0.35) / 1.35, 0.0, 1.0);
-            float diffuse = wrap * wrap * (3.0 - 2.0 * wrap);
+            float diffuse = wrap * wrap * (3.0 - 2.0 * wrap) * mix(0.3, 1.0, sunlight(n, toLight));
             vec3 hemi = ambient * mix(0.75, 1.1, n.y * 0.5 + 0.5);
             vec3 h = normalize(toLight + toEye);
             float sheen = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
@@ -62,6 +82,19 @@ internal static class Shaders
             rgb = mix(rgb, glowColor, glow * 0.3) + glowColor * glow * (0.12 + 1.1 * rim);
             finalColor = vec4(rgb, albedo.a);
         }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string PostFragment = """

@@ -30,6 +30,34 @@ public sealed class RenderingTests(RealWindow window)
     }
 
     [Fact]
+    public void The_sun_casts_a_soft_shadow_on_the_ground_that_switches_off_with_shadows()
+    {
+        var (shadowOn, shadowOff) = window.Run((host, world) =>
+        {
+            Pictures.Sun(90f, 0f);   // straight down: the shadow of the box lies right under it
+            Pictures.Object(MeshPrimitives.Plane(20f, 20f), Vector3.Zero, new Color(0.8f, 0.8f, 0.8f));
+            Pictures.Object(Cube, new Vector3(0, 1.5f, 0), new Color(0.8f, 0.8f, 0.8f)).GameObject.Layer = 3;
+            // Seen from above past the box's side, so both the shadowed and the sunny ground show.
+            Camera cam = Pictures.Camera(new Vector3(0, 8, 0), Vector3.Zero, ortho: true, orthoSize: 3f);
+            cam.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+            cam.CullingMask = ~(1 << 3);
+            cam.GameObject.Tag = "MainCamera";
+            host.Step(1);
+            Texture2D t = cam.TargetTexture;
+            float under = Pictures.MeanLuma(t, 56, 56, 72, 72), beside = Pictures.MeanLuma(t, 4, 4, 20, 20);
+            host.Renderer.Shadows = false;
+            try
+            {
+                host.Step(1);
+                return (beside - under, Pictures.MeanLuma(t, 4, 4, 20, 20) - Pictures.MeanLuma(t, 56, 56, 72, 72));
+            }
+            finally { host.Renderer.Shadows = true; }
+        });
+        Assert.True(shadowOn > 40f, $"the ground under the box is {shadowOn:0} darker than beside it");
+        Assert.InRange(shadowOff, -2f, 2f);
+    }
+
+    [Fact]
     public void The_glow_property_at_3_lights_up_the_object_and_0_takes_it_away()
     {
         float[] means = window.Run((host, world) =>
