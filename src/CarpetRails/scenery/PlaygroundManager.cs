@@ -13,7 +13,7 @@ public class PlaygroundManager : Component
     {
         GameDataManager data = GameDataManager.instance;
         // A replayed slot or level has already put its own carpet down.
-        if (data == null || IsLoadingSnapshot(data) || playground != null) return;
+        if (data == null || data.calmSceneDataManager?.isLoad == true || playground != null) return;
 
         foreach (Transform child in Transform.Children.ToArray()) Objects.Destroy(child.GameObject);
 
@@ -24,9 +24,6 @@ public class PlaygroundManager : Component
         playground = carpet.GetComponent<PlayGround>();
         carpet.Transform.SetParent(Transform);
     }
-
-    // The snapshot manager lives on the store object beside the data manager.
-    private static bool IsLoadingSnapshot(GameDataManager data) => data.GetComponent<CalmSceneDataManager>()?.isLoad == true;
 
     /// <summary>The point moved onto the carpet in x and z; the height stays.</summary>
     public Vector3 ClampPoisiton(Vector3 pos) =>

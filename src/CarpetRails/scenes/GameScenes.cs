@@ -21,5 +21,6 @@ public static class GameScenes
         world.Scenes.Register(GalleryIndex, Gallery, GalleryScene.Build);
         world.Scenes.Register(UiGalleryIndex, UiGallery, UiGalleryScene.Build);
         RailGallery.Register(world);
+        CarpetGallery.Register(world);
     }
 }
