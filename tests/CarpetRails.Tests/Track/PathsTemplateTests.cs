@@ -46,29 +46,40 @@ public class PathsTemplateTests
             Assert.True(Vector3.Distance(r.start.point, spline.GetPoint(0f)) < 1e-4f, where);
             if (r.end != null) Assert.True(Vector3.Distance(r.end.point, spline.GetPoint(1f)) < 1e-4f, where);
 
-            var walker = new GameObject("Train").AddComponent<BezierWalkerWithSpeed>();
-            walker.spline = spline;
-            walker.speed = Speed;
-            walker.Transform.Position = spline.GetPoint(0f);
-            walker.move = true;
-            float perFrame = Speed * host.FrameTime;
-            var positions = new List<Vector3> { walker.Transform.Position };
-            for (int i = 0; i < 1000 && !spline.splineEnded; i++)
+            // At a smooth frame rate and at a poor one, where each frame takes a long stride along the curve.
+            foreach (float frameTime in new[] { 1f / 60f, 0.1f })
             {
-                host.Step();
-                positions.Add(walker.Transform.Position);
+                host.FrameTime = frameTime;
+                RunOnce(host, spline, $"{where} at {1f / frameTime:F0} fps");
             }
-            Assert.True(spline.splineEnded, where);
-            for (int i = 1; i < positions.Count - 1; i++)
-            {
-                float d = Vector3.Distance(positions[i - 1], positions[i]);
-                Assert.True(Math.Abs(d - perFrame) <= 0.05f * perFrame, $"{where}, frame {i}: {d / host.FrameTime:F3} units/s");
-            }
-            // Arrival comes in the frame that reaches the end; float rounding may leave it a hair short.
-            Assert.True(Math.Abs(positions.Count - 1 - spline.Length / perFrame) <= 1.5f, where);
-            walker.move = false;
-            spline.SetPathEndedFalse();
-            Objects.Destroy(walker.GameObject);
         }
+    }
+
+    private static void RunOnce(HeadlessHost host, BezierSpline spline, string where)
+    {
+        var walker = new GameObject("Train").AddComponent<BezierWalkerWithSpeed>();
+        walker.spline = spline;
+        walker.speed = Speed;
+        walker.Transform.Position = spline.GetPoint(0f);
+        walker.move = true;
+        float perFrame = Speed * host.FrameTime;
+        var positions = new List<Vector3> { walker.Transform.Position };
+        for (int i = 0; i < 1000 && !spline.splineEnded; i++)
+        {
+            host.Step();
+            positions.Add(walker.Transform.Position);
+        }
+        Assert.True(spline.splineEnded, where);
+        for (int i = 1; i < positions.Count - 1; i++)
+        {
+            // Measured as chords, which at these strides stay within a fraction of a per cent of the arc.
+            float d = Vector3.Distance(positions[i - 1], positions[i]);
+            Assert.True(Math.Abs(d - perFrame) <= 0.05f * perFrame, $"{where}, frame {i}: {d / host.FrameTime:F3} units/s");
+        }
+        // Arrival comes in the frame that reaches the end; float rounding may leave it a hair short.
+        Assert.True(Math.Abs(positions.Count - 1 - spline.Length / perFrame) <= 1.5f, where);
+        walker.move = false;
+        spline.SetPathEndedFalse();
+        Objects.Destroy(walker.GameObject);
     }
 }
