@@ -58,12 +58,13 @@ public class BezierSpline : Component
 
     private static void CollectPoints(GameObject go, List<BezierPoint> into)
     {
-        foreach (Component c in go.Components)
-            if (c is BezierPoint p && !c.IsDestroyed) into.Add(p);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BezierPoint p && !p.IsDestroyed) into.Add(p);
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int c = 0; c < children.Count; c++)
         {
-            GameObject child = children[i].GameObject;
+            GameObject child = children[c].GameObject;
             if (child.ActiveSelf && !child.IsDestroyed) CollectPoints(child, into);
         }
     }
