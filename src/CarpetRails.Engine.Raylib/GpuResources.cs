@@ -8,6 +8,9 @@ internal sealed class GpuMesh
     public RlMesh Mesh;
     public int Version;
     public bool Valid;
+    /// <summary>A sphere around the vertices in the mesh's own space, for culling.</summary>
+    public Vector3 Centre;
+    public float Radius;
 }
 
 internal sealed class GpuTexture
@@ -90,6 +93,9 @@ internal static class GpuResources
             }
         }
         RL.UploadMesh(ref rm, false);
+        Bounds b = mesh.Bounds;
+        gpu.Centre = b.Center;
+        gpu.Radius = b.Extents.Length();
         gpu.Mesh = rm;
         gpu.Valid = true;
         return gpu;

@@ -145,7 +145,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClearFlags.Depth: NativeGl.ClearDepth(); break;
         }
         float aspect = width / (float)Math.Max(1, height);
-        Begin3D(Projection(cam, aspect), ViewMatrix(cam));
+        Matrix4x4 projection = Projection(cam, aspect), view = ViewMatrix(cam);
+        Begin3D(projection, view);
+        Frustum frustum = Frustum.FromViewProjection(Raylib_cs.Raymath.MatrixMultiply(view, projection));
 
         Vector3 lightColor = sun == null ? Vector3.Zero : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         _lit.SetFrame(sun?.Transform.Forward ?? -Vector3.UnitY, lightColor,
@@ -158,6 +160,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (MeshRenderer r in world.FindObjectsOfType<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            GpuMesh gpu = GpuResources.Mesh(r.Mesh);
+            if (gpu == null || !frustum.Sees(gpu, r.Transform.LocalToWorldMatrix)) continue;
             Material m = r.SharedMaterial;
             if (m != null && (m.Transparent || m.Color.A < 0.999f))
                 _sorted.Add((Vector3.Dot(r.Transform.Position - eye, fwd), r));

@@ -63,6 +63,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Matrix4x4 proj = Raylib_cs.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.5, 140.0);
         LightViewProjection = Raylib_cs.Raymath.MatrixMultiply(viewM, proj);
 
+        Frustum volume = Frustum.FromViewProjection(LightViewProjection);
         RL.BeginTextureMode(_target);
         Rlgl.ClearScreenBuffers();
         RaylibRenderer.Begin3D(proj, viewM);
@@ -73,6 +74,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             GpuMesh gpu = GpuResources.Mesh(r.Mesh);
             if (gpu == null) continue;
             Matrix4x4 model = r.Transform.LocalToWorldMatrix;
+            if (!volume.Sees(gpu, model)) continue;
             bool mirrored = model.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(1);
             RL.DrawMesh(gpu.Mesh, _depthMaterial, Matrix4x4.Transpose(model));

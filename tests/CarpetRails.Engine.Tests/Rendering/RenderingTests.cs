@@ -103,19 +103,70 @@ public sealed class RenderingTests(RealWindow window)
     [InlineData(-1.5f, 0f, -1, 0)]
     [InlineData(0f, 1.2f, 0, 1)]
     [InlineData(0f, -1.2f, 0, -1)]
-    public void The_world_is_left_handed_on_screen(float x, float y, int expectRight, int expectUp)
+    public void The_world_is_left_handed_on_screen_where_the_camera_math_says(float x, float y, int expectRight, int expectUp)
     {
-        Vector2 centre = window.Run((host, world) =>
+        var (centre, predicted) = window.Run((host, world) =>
         {
             Pictures.Sun(30f, 20f);
             Pictures.Object(MeshPrimitives.Sphere(0.4f), new Vector3(x, y, 5), Color.White);
             // Looking along +z: +x must land right of centre, +y above it (pixel rows count from the bottom).
             Camera cam = Pictures.Camera(Vector3.Zero, new Vector3(0, 0, 1));
             host.Step(1);
-            return Pictures.Coverage(cam.TargetTexture).centre;
+            Vector3 p = cam.WorldToScreenPoint(new Vector3(x, y, 5));
+            return (Pictures.Coverage(cam.TargetTexture).centre, new Vector2(p.X, p.Y));
         });
         Assert.Equal(expectRight, Math.Sign(MathF.Round((centre.X - 63.5f) / 10f)));
         Assert.Equal(expectUp, Math.Sign(MathF.Round((centre.Y - 63.5f) / 10f)));
+        // Clicks are turned into rays with the same math, so the picture must agree with it.
+        Assert.True(Vector2.Distance(centre + new Vector2(0.5f), predicted) < 1.5f, $"drawn at {centre}, camera math says {predicted}");
+    }
+
+    [Fact]
+    public void Textures_stand_upright_on_meshes_and_a_render_texture_shows_what_its_camera_saw()
+    {
+        var (bottom, top, previewBottom, previewTop) = window.Run((host, world) =>
+        {
+            var picture = new Texture2D(2, 2) { Bilinear = false };
+            picture.SetPixel(0, 0, new Color32(255, 0, 0)); picture.SetPixel(1, 0, new Color32(255, 0, 0));
+            picture.SetPixel(0, 1, new Color32(0, 0, 255)); picture.SetPixel(1, 1, new Color32(0, 0, 255));
+            picture.Apply();
+            MeshRenderer quad = Pictures.Object(MeshPrimitives.Quad(2f, 2f), new Vector3(0, 0, 3), Color.White);
+            quad.SharedMaterial.MainTexture = picture;
+            quad.SharedMaterial.Lit = false;
+            Camera cam = Pictures.Camera(Vector3.Zero, new Vector3(0, 0, 1));
+
+            // A second camera films the quad; a second quad far off to the side shows that film.
+            Camera film = Pictures.Camera(Vector3.Zero, new Vector3(0, 0, 1), size: 64);
+            film.Depth = -1f;
+            film.CullingMask = 1;
+            MeshRenderer screen = Pictures.Object(MeshPrimitives.Quad(2f, 2f), new Vector3(40, 0, 3), Color.White);
+            screen.GameObject.Layer = 4;
+            screen.SharedMaterial.MainTexture = film.TargetTexture;
+            screen.SharedMaterial.Lit = false;
+            Camera viewer = Pictures.Camera(new Vector3(40, 0, 0), new Vector3(40, 0, 3));
+            viewer.CullingMask = 1 << 4;
+            host.Step(2);
+            Texture2D t = cam.TargetTexture, v = viewer.TargetTexture;
+            return (t.GetPixel(64, 50), t.GetPixel(64, 78), v.GetPixel(64, 56), v.GetPixel(64, 72));
+        });
+        Assert.True(bottom.R > 200 && bottom.B < 50, $"bottom {bottom}");
+        Assert.True(top.B > 200 && top.R < 50, $"top {top}");
+        Assert.True(previewBottom.R > 150 && previewBottom.B < 80, $"film bottom {previewBottom}");
+        Assert.True(previewTop.B > 150 && previewTop.R < 80, $"film top {previewTop}");
+    }
+
+    [Fact]
+    public void A_big_carpet_whose_middle_is_behind_the_camera_is_still_drawn()
+    {
+        float seen = window.Run((host, world) =>
+        {
+            Pictures.Sun(60f, 0f);
+            Pictures.Object(MeshPrimitives.Plane(200f, 200f), new Vector3(0, 0, -90f), Color.White);
+            Camera cam = Pictures.Camera(new Vector3(0, 1, 0), new Vector3(0, 0, 5));
+            host.Step(1);
+            return Pictures.MeanLuma(cam.TargetTexture, 0, 0, 128, 20);
+        });
+        Assert.True(seen > 60f, $"the carpet in front of the camera shows with brightness {seen:0}");
     }
 
     [Fact]
