@@ -11,7 +11,7 @@ namespace CarpetRails.Engine.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
-    private bool _firstDown, _secondDown;
+    private readonly MouseTouches _touches = new();
 
     public RuntimePlatform Platform { get; set; }
 
@@ -50,20 +50,9 @@ public sealed class RaylibInput : IInputSource
 
     private void PollTouches(InputState state, Vector2 mouse, int w, int h)
     {
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
         bool modifier = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl) ||
                         RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        Vector2 mirrored = new Vector2(w, h) - mouse;
-        Step(state, 0, ref _firstDown, down, mouse);
-        Step(state, 1, ref _secondDown, down && modifier, mirrored);
-    }
-
-    private static void Step(InputState state, int finger, ref bool wasDown, bool isDown, Vector2 at)
-    {
-        if (isDown && !wasDown) state.TouchDown(finger, at);
-        else if (isDown) state.TouchMove(finger, at);
-        else if (wasDown) state.TouchUp(finger, at);
-        wasDown = isDown;
+        _touches.Update(state, mouse, RL.IsMouseButtonDown(MouseButton.Left), modifier);
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()
