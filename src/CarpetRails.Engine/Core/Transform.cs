@@ -180,7 +180,9 @@ public sealed class Transform : Component
         for (Transform p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
 
-        Matrix4x4 world = LocalToWorldMatrix;
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        Vector3 worldScale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = parent;
@@ -190,13 +192,19 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            Matrix4x4 parentWorld = parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
-            Matrix4x4.Invert(parentWorld, out var invParent);
-            Decompose(world * invParent, _localScale, out _localPosition, out _localRotation, out _localScale);
+            // The world position, the world rotation and the scale along the object's own axes stay as they
+            // were. Under a mirrored parent that is not the same matrix (a mirror cannot be written as a turn),
+            // but it keeps the angles that the track's joining works with.
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            _localRotation = parent == null ? worldRotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRotation);
+            _localPosition = parent == null ? worldPosition : Vector3.Transform(worldPosition, parent.WorldToLocalMatrix);
         }
         MarkChanged();
         GameObject.OnParentChanged(wasActive);
     }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
 
@@ -241,10 +249,16 @@ public sealed class Transform : Component
         MarkSubtree(this);
     }
 
+    // Set while physics holds this transform in its list of moved ones.
+    internal bool QueuedForPhysics;
+
     private static void MarkSubtree(Transform t)
     {
         t._worldDirty = true;
         t.HasChanged = true;
+        // Physics re-files only the colliders that moved, so it hears of each moved transform that carries one.
+        GameObject go = t.GameObject;
+        if (go != null && go.ColliderCount > 0 && !t.QueuedForPhysics) go.World.Physics.NoteMoved(t);
         var kids = t._children;
         for (int i = 0; i < kids.Count; i++) MarkSubtree(kids[i]);
     }
@@ -263,34 +277,5 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
-    }
-
-    /// <summary>
-    /// Splits an affine matrix into translation, rotation and per-axis scale. A mirrored matrix keeps the
-    /// sign pattern of <paramref name="preferredScale"/> where it can, so a flipped piece stays flipped the same way.
-    /// </summary>
-    internal static void Decompose(Matrix4x4 m, Vector3 preferredScale, out Vector3 translation, out Quaternion rotation, out Vector3 scale)
-    {
-        translation = m.Translation;
-        var rx = new Vector3(m.M11, m.M12, m.M13);
-        var ry = new Vector3(m.M21, m.M22, m.M23);
-        var rz = new Vector3(m.M31, m.M32, m.M33);
-        float sx = rx.Length(), sy = ry.Length(), sz = rz.Length();
-        float det = Vector3.Dot(Vector3.Cross(rx, ry), rz);
-        float signX = preferredScale.X < 0 ? -1 : 1, signY = preferredScale.Y < 0 ? -1 : 1, signZ = preferredScale.Z < 0 ? -1 : 1;
-        if (signX * signY * signZ * det < 0) signX = -signX;
-        scale = new Vector3(sx * signX, sy * signY, sz * signZ);
-        if (sx < 1e-12f || sy < 1e-12f || sz < 1e-12f)
-        {
-            rotation = Quaternion.Identity;
-            return;
-        }
-        rx /= scale.X; ry /= scale.Y; rz /= scale.Z;
-        // Re-orthonormalise so a little shear from non-uniform parents does not leak into the rotation.
-        rx = rx.Normalized();
-        ry = (ry - rx * Vector3.Dot(rx, ry)).Normalized();
-        rz = Vector3.Cross(rx, ry);
-        var r = new Matrix4x4(rx.X, rx.Y, rx.Z, 0, ry.X, ry.Y, ry.Z, 0, rz.X, rz.Y, rz.Z, 0, 0, 0, 0, 1);
-        rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(r));
     }
 }

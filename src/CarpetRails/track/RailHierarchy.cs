@@ -32,15 +32,5 @@ internal static class RailHierarchy
     }
 
     /// <summary>Re-parents keeping world position, world rotation and the world scale along the object's own axes.</summary>
-    public static void Reparent(Transform child, Transform parent)
-    {
-        Vector3 position = child.Position;
-        Quaternion rotation = child.Rotation;
-        Vector3 scale = child.LossyScale;
-        child.SetParent(parent, false);
-        Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-        child.LocalScale = new Vector3(scale.X / parentScale.X, scale.Y / parentScale.Y, scale.Z / parentScale.Z);
-        child.Rotation = rotation;
-        child.Position = position;
-    }
+    public static void Reparent(Transform child, Transform parent) => child.SetParent(parent, true);
 }

@@ -56,10 +56,8 @@ public class TransformTests
     [InlineData(1f, 1f, 1f)]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(1f, 1f, -1f)]
-    [InlineData(-1.5f, 1.5f, 1.5f)]
-    [InlineData(2f, -2f, -2f)]
-    // Uniform sizes only: a turned child under a non-uniformly stretched parent would need shear.
-    public void Reparenting_keeps_the_world_placement_also_with_negative_scale(float sx, float sy, float sz)
+    [InlineData(2f, -0.5f, 1.5f)]
+    public void Reparenting_keeps_world_position_rotation_and_scale_also_with_negative_scale(float sx, float sy, float sz)
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("parent").Transform;
@@ -70,15 +68,37 @@ public class TransformTests
         child.Position = new Vector3(1, 2, 3);
         child.Rotation = Rotations.Euler(10, 70, 0);
         child.LocalScale = new Vector3(1, 1, -1);
-        Vector3[] probes = { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new(0.3f, -2, 5) };
-        Vector3[] before = probes.Select(child.TransformPoint).ToArray();
+        Vector3 position = child.Position, scale = child.LossyScale;
+        Quaternion rotation = child.Rotation;
 
         child.SetParent(parent, true);
         Assert.Same(parent, child.Parent);
-        for (int i = 0; i < probes.Length; i++) Near(before[i], child.TransformPoint(probes[i]), 1e-3f);
+        Near(position, child.Position, 1e-3f);
+        Near(scale, child.LossyScale, 1e-3f);
+        Assert.True(Rotations.Angle(rotation, child.Rotation) < 0.01f);
 
         child.SetParent(null, true);
-        for (int i = 0; i < probes.Length; i++) Near(before[i], child.TransformPoint(probes[i]), 1e-3f);
+        Near(position, child.Position, 1e-3f);
+        Near(scale, child.LocalScale, 1e-3f);
+        Assert.True(Rotations.Angle(rotation, child.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void A_mirrored_piece_hung_under_a_plain_parent_keeps_every_point_in_place()
+    {
+        using var host = new HeadlessHost();
+        var handle = new GameObject("handle").Transform;
+        handle.Position = new Vector3(-4, 0, 2);
+        handle.Rotation = Rotations.Euler(0, 135, 0);
+        var piece = new GameObject("piece").Transform;
+        piece.Position = new Vector3(1, 0.5f, 3);
+        piece.Rotation = Rotations.Euler(0, 40, 0);
+        piece.LocalScale = new Vector3(1, 1, -1);
+        Vector3[] probes = { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new(0.3f, -2, 5) };
+        Vector3[] before = probes.Select(piece.TransformPoint).ToArray();
+        piece.SetParent(handle, true);
+        handle.RotateAround(handle.Position, Vector3.UnitY, 0f);
+        for (int i = 0; i < probes.Length; i++) Near(before[i], piece.TransformPoint(probes[i]), 1e-3f);
     }
 
     [Fact]
