@@ -60,7 +60,7 @@ public static class SceneCameras
         var izoObject = new GameObject("Isometric Camera");
         Camera izo = izoObject.AddComponent<Camera>();
         izo.Orthographic = true;
-        izo.OrthographicSize = 24f;
+        izo.OrthographicSize = 22f;
         izo.BackgroundColor = Sky;
         izoObject.Transform.Rotation = Rotations.Euler(35.264f, 45f, 0f);
         izoObject.Transform.Position = -izoObject.Transform.Forward * 80f;

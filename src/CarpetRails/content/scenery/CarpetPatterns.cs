@@ -24,6 +24,15 @@ public static class CarpetPatterns
 
     public static Texture2D For(PlaygroundType type) => Cache[type].Value;
 
+    /// <summary>The colour of each carpet's woven edge band, which its sides share.</summary>
+    public static readonly IReadOnlyDictionary<PlaygroundType, string> Edge = new Dictionary<PlaygroundType, string>
+    {
+        [PlaygroundType.PuzzleCarpet] = "#2C3E7A",
+        [PlaygroundType.CarpetDull] = "#4D7D98",
+        [PlaygroundType.Lion] = "#E3792B",
+        [PlaygroundType.Panda] = "#3F7F3A",
+    };
+
     private static int W => (int)(CarpetTemplates.Width * PixelsPerUnit);
     private static int H => (int)(CarpetTemplates.Depth * PixelsPerUnit);
 
@@ -74,8 +83,14 @@ public static class CarpetPatterns
                 }
             }
 
-        r.Weave(0.035f, 1);
-        r.Border(0f, 30f, Rgb("#2C3E7A"));
+        return Bound(r, 0.035f, 1, Rgb(Edge[PlaygroundType.PuzzleCarpet]));
+    }
+
+    /// <summary>Woven through, then edged with a wide band and a cream piping inside it.</summary>
+    private static RugPainter Bound(RugPainter r, float weave, int seed, Vector3 edge)
+    {
+        r.Weave(weave, seed);
+        r.Border(0f, 30f, edge);
         r.Border(12f, 4f, Rgb("#FFF4DC"), 0.9f);
         return r;
     }
@@ -124,7 +139,7 @@ public static class CarpetPatterns
     private static RugPainter Plain()
     {
         var r = new RugPainter(W, H);
-        Vector3 calm = Rgb("#8FBCD0"), deep = Rgb("#4D7D98");
+        Vector3 calm = Rgb("#8FBCD0"), deep = Rgb(Edge[PlaygroundType.CarpetDull]);
         r.Fill(p => calm * (0.94f + 0.1f * SmoothNoise(p / 90f, 3)));
         r.Weave(0.05f, 2);
         r.Border(0f, 34f, deep);
@@ -198,10 +213,7 @@ public static class CarpetPatterns
         r.Line(At(0f, -0.15f), At(0f, -0.27f), R * 0.035f, brown);
         Smile(r, At(0f, -0.27f), R, brown);
 
-        r.Weave(0.04f, 3);
-        r.Border(0f, 30f, Rgb("#E3792B"));
-        r.Border(12f, 4f, Rgb("#FFF4DC"), 0.9f);
-        return r;
+        return Bound(r, 0.04f, 3, Rgb(Edge[PlaygroundType.Lion]));
     }
 
     /// <summary>A cat's smile: two small upturned curves meeting under the nose.</summary>
@@ -275,9 +287,6 @@ public static class CarpetPatterns
         r.Line(At(0f, -0.26f), At(0f, -0.34f), R * 0.035f, black);
         Smile(r, At(0f, -0.34f), R, black);
 
-        r.Weave(0.04f, 4);
-        r.Border(0f, 30f, Rgb("#3F7F3A"));
-        r.Border(12f, 4f, Rgb("#FFF4DC"), 0.9f);
-        return r;
+        return Bound(r, 0.04f, 4, Rgb(Edge[PlaygroundType.Panda]));
     }
 }

@@ -23,15 +23,15 @@ public static class CarpetTemplates
     public static float MinZ => -Depth / 2f + Margin;
     public static float MaxZ => Depth / 2f - Margin;
 
-    private static readonly Dictionary<PlaygroundType, (string Name, string Edge)> Looks = new()
+    private static readonly Dictionary<PlaygroundType, string> Names = new()
     {
-        [PlaygroundType.PuzzleCarpet] = ("Puzzle carpet", "#2C3E7A"),
-        [PlaygroundType.CarpetDull] = ("Plain carpet", "#4D7D98"),
-        [PlaygroundType.Lion] = ("Lion carpet", "#E3792B"),
-        [PlaygroundType.Panda] = ("Panda carpet", "#3F7F3A"),
+        [PlaygroundType.PuzzleCarpet] = "Puzzle carpet",
+        [PlaygroundType.CarpetDull] = "Plain carpet",
+        [PlaygroundType.Lion] = "Lion carpet",
+        [PlaygroundType.Panda] = "Panda carpet",
     };
 
-    public static Template For(PlaygroundType type) => new(Looks[type].Name, () => Build(type));
+    public static Template For(PlaygroundType type) => new(Names[type], () => Build(type));
 
     /// <summary>Gives every carpet entry of the catalog its template.</summary>
     public static void FillCatalog(IEnumerable<PlaygroundData> catalog)
@@ -41,7 +41,7 @@ public static class CarpetTemplates
 
     private static GameObject Build(PlaygroundType type)
     {
-        (string name, string edge) = Looks[type];
+        string name = Names[type], edge = CarpetPatterns.Edge[type];
         var root = new GameObject(name) { Layer = GameLayers.Carpet };
         PlayGround ground = root.AddComponent<PlayGround>();
         ground.playgroundType = type;

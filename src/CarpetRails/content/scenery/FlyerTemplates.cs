@@ -85,14 +85,7 @@ public static class FlyerTemplates
         GameObject root = BalloonFrame<Ballon>("Balloon", BalloonStripes.Value, 1.2f, out Transform body);
         Animator animator = body.GameObject.AddComponent<Animator>();
         animator.AddState(AnimationState.Shake(Ballon.InteractState, 0.8f, 14f));
-        Ballon b = root.GetComponent<Ballon>();
-        b.minVerticalVelocity = 0.8f;
-        b.maxVerticalVelocity = 1.5f;
-        b.minMaxHeight = 6f;
-        b.maxMaxHeight = 11f;
-        b.minHorizontalVelocity = 0.6f;
-        b.maxHorizontalVelocity = 1.3f;
-        b.directionChangeInterval = 4f;
+        Motion(root.GetComponent<Ballon>(), rise: (0.8f, 1.5f), height: (6f, 11f), wander: (0.6f, 1.3f), interval: 4f);
         return root;
     }
 
@@ -113,14 +106,17 @@ public static class FlyerTemplates
         fire.EndColor = new Color(0.95f, 0.25f, 0.1f, 0f);
         FireBallon f = root.GetComponent<FireBallon>();
         f.fireParticle = fire;
-        f.minVerticalVelocity = 1.0f;
-        f.maxVerticalVelocity = 1.8f;
-        f.minMaxHeight = 8f;
-        f.maxMaxHeight = 12f;
-        f.minHorizontalVelocity = 0.4f;
-        f.maxHorizontalVelocity = 1.0f;
-        f.directionChangeInterval = 5f;
+        Motion(f, rise: (1.0f, 1.8f), height: (8f, 12f), wander: (0.4f, 1.0f), interval: 5f);
         return root;
+    }
+
+    /// <summary>The ranges a balloon draws its climb, its cruising height and its wander from, and how often it turns.</summary>
+    private static void Motion(RisingFlyer f, (float Min, float Max) rise, (float Min, float Max) height, (float Min, float Max) wander, float interval)
+    {
+        (f.minVerticalVelocity, f.maxVerticalVelocity) = rise;
+        (f.minMaxHeight, f.maxMaxHeight) = height;
+        (f.minHorizontalVelocity, f.maxHorizontalVelocity) = wander;
+        f.directionChangeInterval = interval;
     }
 
     /// <summary>Envelope, skirt, ropes and basket under a root that moves, with the visible parts on a body that can wobble.</summary>
