@@ -14,6 +14,7 @@ public sealed class GameObject
     internal Scene SceneRef;
     internal long CreationOrder;
     internal bool DestroyPending;
+    internal int ColliderCount; // registered colliders on this object, kept by physics
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";

@@ -35,6 +35,7 @@ internal sealed class BroadPhase
     private int _largeCount;
     private int[] _cellStart = new int[1];
     private int[] _cursor = new int[1];
+    private float[] _cellMinY = new float[1], _cellMaxY = new float[1]; // height band of each cell's boxes
     private int[] _cellItems = new int[64];
     private int[] _mark = new int[64];
     private int _markStamp;
@@ -53,8 +54,10 @@ internal sealed class BroadPhase
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
+            c.IndexSlot = -1;
             if (!c.IsLive) continue;
             if (Count == Items.Length) Grow(Count * 2);
+            c.IndexSlot = Count;
             Items[Count] = c;
             Boxes[Count] = c.WorldBounds;
             Count++;
@@ -63,6 +66,42 @@ internal sealed class BroadPhase
         HasGrid = grid;
         if (grid) BuildGrid();
     }
+
+    /// <summary>The collider at this place moved: takes its new box, and re-files the grid only if it left its cells.</summary>
+    public void Refresh(int slot)
+    {
+        Boxes[slot] = Items[slot].WorldBounds;
+        if (!HasGrid || _gridStale || _largeOrder[slot] >= 0) return;
+        ref Bounds b = ref Boxes[slot];
+        float pad = _cell * 1e-4f;
+        bool inside = b.Min.X >= _originX && b.Min.Z >= _originZ && b.Max.X <= _originX + _nx * _cell && b.Max.Z <= _originZ + _nz * _cell;
+        if (!inside || CellX(b.Min.X - pad) != _x0[slot] || CellX(b.Max.X + pad) != _x1[slot]
+            || CellZ(b.Min.Z - pad) != _z0[slot] || CellZ(b.Max.Z + pad) != _z1[slot]
+            || !float.IsFinite(b.Min.Y + b.Max.Y))
+        {
+            _gridStale = true;
+            return;
+        }
+        // Same cells: only their height bands may need to widen (a wider band costs nothing but a look).
+        for (int z = _z0[slot]; z <= _z1[slot]; z++)
+        {
+            for (int x = _x0[slot]; x <= _x1[slot]; x++)
+            {
+                int at = z * _nx + x;
+                if (b.Min.Y < _cellMinY[at]) _cellMinY[at] = b.Min.Y;
+                if (b.Max.Y > _cellMaxY[at]) _cellMaxY[at] = b.Max.Y;
+            }
+        }
+    }
+
+    /// <summary>After a run of <see cref="Refresh"/>: files every box anew if one of them left its cells.</summary>
+    public void FinishRefresh()
+    {
+        if (!_gridStale) return;
+        BuildGrid();
+    }
+
+    private bool _gridStale;
 
     private void Grow(int size)
     {
@@ -78,6 +117,7 @@ internal sealed class BroadPhase
 
     private void BuildGrid()
     {
+        _gridStale = false;
         _largeCount = 0;
         _nx = _nz = 0;
         double sum = 0;
@@ -119,8 +159,16 @@ internal sealed class BroadPhase
         _nx = (int)(w * _invCell) + 1;
         _nz = (int)(h * _invCell) + 1;
         int cells = _nx * _nz;
-        if (_cellStart.Length < cells + 1) { _cellStart = new int[cells + 1]; _cursor = new int[cells]; }
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[cells + 1];
+            _cursor = new int[cells];
+            _cellMinY = new float[cells];
+            _cellMaxY = new float[cells];
+        }
         else Array.Clear(_cellStart, 0, cells + 1);
+        Array.Fill(_cellMinY, float.PositiveInfinity, 0, cells);
+        Array.Fill(_cellMaxY, float.NegativeInfinity, 0, cells);
 
         // A little padding, so a ray that starts right on a cell border never misses a box across it.
         float pad = cell * 1e-4f;
@@ -142,9 +190,17 @@ internal sealed class BroadPhase
         for (int i = 0; i < Count; i++)
         {
             if (_largeOrder[i] >= 0) continue;
+            float lo = Boxes[i].Min.Y, hi = Boxes[i].Max.Y;
             for (int z = _z0[i]; z <= _z1[i]; z++)
+            {
                 for (int x = _x0[i]; x <= _x1[i]; x++)
-                    _cellItems[_cursor[z * _nx + x]++] = i;
+                {
+                    int at = z * _nx + x;
+                    _cellItems[_cursor[at]++] = i;
+                    if (lo < _cellMinY[at]) _cellMinY[at] = lo;
+                    if (hi > _cellMaxY[at]) _cellMaxY[at] = hi;
+                }
+            }
         }
     }
 
@@ -260,19 +316,27 @@ internal sealed class BroadPhase
         float deltaZ = stepZ == 0 ? float.PositiveInfinity : _cell / MathF.Abs(d.Z);
 
         int stamp = NextMark();
+        float enter = t0;
         for (int guard = _nx + _nz + 2; guard >= 0; guard--)
         {
             int cell = cz * _nx + cx;
-            for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+            float leave = MathF.Min(MathF.Min(nextX, nextZ), MathF.Min(t1, visitor.Best));
+            // Skip a cell whose boxes all lie above or below the ray's stretch over it (a camera ray high over the carpet).
+            float ya = o.Y + d.Y * enter, yb = o.Y + d.Y * leave;
+            if (MathF.Max(ya, yb) >= _cellMinY[cell] - Slack && MathF.Min(ya, yb) <= _cellMaxY[cell] + Slack)
             {
-                int i = _cellItems[k];
-                if (_mark[i] == stamp) continue;
-                _mark[i] = stamp;
-                visitor.Visit(Items[i]);
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    int i = _cellItems[k];
+                    if (_mark[i] == stamp) continue;
+                    _mark[i] = stamp;
+                    if (RayMeetsBox(Boxes[i], o, d, visitor.Best)) visitor.Visit(Items[i]);
+                }
             }
             float exit = MathF.Min(MathF.Min(nextX, nextZ), t1);
             // Whatever lies in later cells is hit no nearer than where the ray leaves this one.
             if (visitor.Best < exit || exit >= t1) return;
+            enter = exit;
             if (nextX < nextZ)
             {
                 cx += stepX;
@@ -286,6 +350,17 @@ internal sealed class BroadPhase
                 nextZ += deltaZ;
             }
         }
+    }
+
+    // Box tests before the exact ones are widened a little, so rounding never hides a hit the exact test finds.
+    private const float Slack = 1e-3f;
+
+    private static bool RayMeetsBox(in Bounds b, Vector3 o, Vector3 d, float length)
+    {
+        float t0 = 0f, t1 = length + Slack;
+        return Clip(o.X, d.X, b.Min.X - Slack, b.Max.X + Slack, ref t0, ref t1)
+            && Clip(o.Y, d.Y, b.Min.Y - Slack, b.Max.Y + Slack, ref t0, ref t1)
+            && Clip(o.Z, d.Z, b.Min.Z - Slack, b.Max.Z + Slack, ref t0, ref t1);
     }
 
     /// <summary>Narrows [t0, t1] to the part of the ray within [lo, hi] on one axis.</summary>

@@ -34,14 +34,46 @@ public abstract class Collider : Component
     public Rigidbody AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     internal int PhysicsIndex = -1;
+    internal int IndexSlot = -1;             // place in the spatial index, -1 when not filed
+    internal bool MovedQueued;               // waiting in the list of colliders that moved since the last contact pass
+    internal List<Collider> Contacts;        // the colliders it touches, as of the last contact pass
     // The contact pass during or after which this collider last went off; its older pairs no longer count.
     internal int ContactsDroppedAt = -1;
 
+    private WorldShape _shape;
+    private Matrix4x4 _shapeFor;
+    private bool _shapeValid;
+
     /// <summary>Size, centre or flag changed: the index and the contacts need a fresh look.</summary>
-    protected void NoteShapeChanged() => GameObject?.World.Physics.NoteChanged();
+    protected void NoteShapeChanged()
+    {
+        _shapeValid = false;
+        GameObject?.World.Physics.NoteChanged();
+    }
+
+    /// <summary>
+    /// The volume in world space. Kept until the placement or the size changes, since most colliders stand
+    /// still while the index is rebuilt around the few that move.
+    /// </summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            Matrix4x4 m = Transform.LocalToWorldMatrix;
+            if (!_shapeValid || m != _shapeFor)
+            {
+                ComputeShape(m, out _shape);
+                _shapeFor = m;
+                _shapeValid = true;
+            }
+            return ref _shape;
+        }
+    }
+
+    private protected abstract void ComputeShape(in Matrix4x4 localToWorld, out WorldShape shape);
 
     /// <summary>World-space box around the volume.</summary>
-    public abstract Bounds WorldBounds { get; }
+    public Bounds WorldBounds => Shape.Bounds;
 
     /// <summary>Nearest entry of the ray into the volume within maxDistance.</summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
@@ -50,6 +82,16 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => GameObject.World.Physics.NoteChanged();
     protected override void OnDisable() => GameObject.World.Physics.DropContacts(this);
+}
+
+/// <summary>A collider's volume in world space: a ball, or a box by its centre and three half-axes.</summary>
+internal struct WorldShape
+{
+    public bool IsBall;
+    public Vector3 Center;
+    public Vector3 HalfX, HalfY, HalfZ;
+    public float Radius;
+    public Bounds Bounds;
 }
 
 /// <summary>A box, turned, scaled and mirrored with its transform.</summary>
@@ -62,24 +104,24 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get => _center; set { _center = value; NoteShapeChanged(); } }
     public Vector3 Size { get => _size; set { _size = value; NoteShapeChanged(); } }
 
-    public override Bounds WorldBounds
+    private protected override void ComputeShape(in Matrix4x4 m, out WorldShape shape)
     {
-        get
-        {
-            GetBox(out Vector3 c, out Vector3 ax, out Vector3 ay, out Vector3 az);
-            Vector3 e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-            return Bounds.FromMinMax(c - e, c + e);
-        }
+        Vector3 c = Vector3.Transform(_center, m);
+        Vector3 hx = Vector3.TransformNormal(new Vector3(_size.X * 0.5f, 0, 0), m);
+        Vector3 hy = Vector3.TransformNormal(new Vector3(0, _size.Y * 0.5f, 0), m);
+        Vector3 hz = Vector3.TransformNormal(new Vector3(0, 0, _size.Z * 0.5f), m);
+        Vector3 e = Vector3.Abs(hx) + Vector3.Abs(hy) + Vector3.Abs(hz);
+        shape = new WorldShape { Center = c, HalfX = hx, HalfY = hy, HalfZ = hz, Bounds = Bounds.FromMinMax(c - e, c + e) };
     }
 
     /// <summary>World centre and the three half-axes (each scaled to half the box's extent along it).</summary>
     public void GetBox(out Vector3 center, out Vector3 halfX, out Vector3 halfY, out Vector3 halfZ)
     {
-        Matrix4x4 m = Transform.LocalToWorldMatrix;
-        center = Vector3.Transform(Center, m);
-        halfX = Vector3.TransformNormal(new Vector3(Size.X * 0.5f, 0, 0), m);
-        halfY = Vector3.TransformNormal(new Vector3(0, Size.Y * 0.5f, 0), m);
-        halfZ = Vector3.TransformNormal(new Vector3(0, 0, Size.Z * 0.5f), m);
+        ref readonly WorldShape s = ref Shape;
+        center = s.Center;
+        halfX = s.HalfX;
+        halfY = s.HalfY;
+        halfZ = s.HalfZ;
     }
 
     // Ray casts come many to a step while boxes mostly stand still, so the inverse is kept until the box moves.
@@ -140,24 +182,15 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => _center; set { _center = value; NoteShapeChanged(); } }
     public float Radius { get => _radius; set { _radius = value; NoteShapeChanged(); } }
 
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public Vector3 WorldCenter => Shape.Center;
+    public float WorldRadius => Shape.Radius;
 
-    public float WorldRadius
+    private protected override void ComputeShape(in Matrix4x4 m, out WorldShape shape)
     {
-        get
-        {
-            Vector3 s = Vector3.Abs(Transform.LossyScale);
-            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        }
-    }
-
-    public override Bounds WorldBounds
-    {
-        get
-        {
-            float r = WorldRadius;
-            return new Bounds(WorldCenter, new Vector3(2 * r));
-        }
+        Vector3 s = Vector3.Abs(Transform.LossyScale);
+        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        Vector3 c = Vector3.Transform(_center, m);
+        shape = new WorldShape { IsBall = true, Center = c, Radius = r, Bounds = new Bounds(c, new Vector3(2 * r)) };
     }
 
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)

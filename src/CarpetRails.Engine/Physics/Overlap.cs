@@ -8,67 +8,64 @@ internal static class Overlap
     public static bool Test(Collider a, Collider b) => a.WorldBounds.Intersects(b.WorldBounds) && Exact(a, b);
 
     /// <summary>The exact test alone, for pairs whose boxes are already known to meet.</summary>
-    public static bool Exact(Collider a, Collider b)
+    public static bool Exact(Collider a, Collider b) => Exact(in a.Shape, in b.Shape);
+
+    public static bool Exact(in WorldShape a, in WorldShape b)
     {
-        return (a, b) switch
-        {
-            (BoxCollider x, BoxCollider y) => BoxBox(x, y),
-            (SphereCollider x, SphereCollider y) => Vector3.DistanceSquared(x.WorldCenter, y.WorldCenter) <= Sq(x.WorldRadius + y.WorldRadius),
-            (SphereCollider s, BoxCollider x) => SphereBox(s.WorldCenter, s.WorldRadius, x),
-            (BoxCollider x, SphereCollider s) => SphereBox(s.WorldCenter, s.WorldRadius, x),
-            _ => true,
-        };
+        if (a.IsBall && b.IsBall) return Vector3.DistanceSquared(a.Center, b.Center) <= Sq(a.Radius + b.Radius);
+        if (a.IsBall) return SphereBox(a.Center, a.Radius, b);
+        if (b.IsBall) return SphereBox(b.Center, b.Radius, a);
+        return BoxBox(a, b);
     }
 
-    public static bool SphereVsCollider(Vector3 center, float radius, Collider c) => c switch
+    public static bool SphereVsCollider(Vector3 center, float radius, Collider c)
     {
-        BoxCollider box => SphereBox(center, radius, box),
-        SphereCollider s => Vector3.DistanceSquared(center, s.WorldCenter) <= Sq(radius + s.WorldRadius),
-        _ => false,
-    };
+        ref readonly WorldShape s = ref c.Shape;
+        return s.IsBall ? Vector3.DistanceSquared(center, s.Center) <= Sq(radius + s.Radius) : SphereBox(center, radius, s);
+    }
 
     private static float Sq(float v) => v * v;
 
-    private static bool SphereBox(Vector3 center, float radius, BoxCollider box)
+    private static bool SphereBox(Vector3 center, float radius, in WorldShape box)
     {
-        box.GetBox(out Vector3 c, out Vector3 hx, out Vector3 hy, out Vector3 hz);
-        Vector3 d = center - c;
-        Vector3 closest = c;
-        foreach (Vector3 h in stackalloc[] { hx, hy, hz })
-        {
-            float len = h.Length();
-            if (len < 1e-9f) continue;
-            Vector3 axis = h / len;
-            float t = Math.Clamp(Vector3.Dot(d, axis), -len, len);
-            closest += axis * t;
-        }
+        Vector3 d = center - box.Center;
+        Vector3 closest = box.Center;
+        Clamp(box.HalfX, d, ref closest);
+        Clamp(box.HalfY, d, ref closest);
+        Clamp(box.HalfZ, d, ref closest);
         return Vector3.DistanceSquared(closest, center) <= radius * radius;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes.</summary>
-    private static bool BoxBox(BoxCollider a, BoxCollider b)
+    private static void Clamp(Vector3 half, Vector3 d, ref Vector3 closest)
     {
-        a.GetBox(out Vector3 ca, out Vector3 ax, out Vector3 ay, out Vector3 az);
-        b.GetBox(out Vector3 cb, out Vector3 bx, out Vector3 by, out Vector3 bz);
-        Span<Vector3> ha = stackalloc[] { ax, ay, az };
-        Span<Vector3> hb = stackalloc[] { bx, by, bz };
-        Vector3 d = cb - ca;
-        Span<Vector3> axes = stackalloc Vector3[15];
-        int n = 0;
-        for (int i = 0; i < 3; i++) axes[n++] = ha[i];
-        for (int i = 0; i < 3; i++) axes[n++] = hb[i];
+        float len = half.Length();
+        if (len < 1e-9f) return;
+        Vector3 axis = half / len;
+        closest += axis * Math.Clamp(Vector3.Dot(d, axis), -len, len);
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    private static bool BoxBox(in WorldShape a, in WorldShape b)
+    {
+        Vector3 d = b.Center - a.Center;
+        Vector3 a0 = a.HalfX, a1 = a.HalfY, a2 = a.HalfZ, b0 = b.HalfX, b1 = b.HalfY, b2 = b.HalfZ;
+        // The boxes' own axes first: they part most boxes that do not meet.
+        if (Apart(a0, d, a0, a1, a2, b0, b1, b2) || Apart(a1, d, a0, a1, a2, b0, b1, b2) || Apart(a2, d, a0, a1, a2, b0, b1, b2) ||
+            Apart(b0, d, a0, a1, a2, b0, b1, b2) || Apart(b1, d, a0, a1, a2, b0, b1, b2) || Apart(b2, d, a0, a1, a2, b0, b1, b2))
+            return false;
+        Span<Vector3> ha = stackalloc[] { a0, a1, a2 };
+        Span<Vector3> hb = stackalloc[] { b0, b1, b2 };
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
-                axes[n++] = Vector3.Cross(ha[i], hb[j]);
-        for (int k = 0; k < n; k++)
-        {
-            Vector3 axis = axes[k];
-            float lenSq = axis.LengthSquared();
-            if (lenSq < 1e-10f) continue;
-            float ra = MathF.Abs(Vector3.Dot(ha[0], axis)) + MathF.Abs(Vector3.Dot(ha[1], axis)) + MathF.Abs(Vector3.Dot(ha[2], axis));
-            float rb = MathF.Abs(Vector3.Dot(hb[0], axis)) + MathF.Abs(Vector3.Dot(hb[1], axis)) + MathF.Abs(Vector3.Dot(hb[2], axis));
-            if (MathF.Abs(Vector3.Dot(d, axis)) > ra + rb) return false;
-        }
+                if (Apart(Vector3.Cross(ha[i], hb[j]), d, a0, a1, a2, b0, b1, b2)) return false;
         return true;
+    }
+
+    private static bool Apart(Vector3 axis, Vector3 d, Vector3 a0, Vector3 a1, Vector3 a2, Vector3 b0, Vector3 b1, Vector3 b2)
+    {
+        if (axis.LengthSquared() < 1e-10f) return false;
+        float ra = MathF.Abs(Vector3.Dot(a0, axis)) + MathF.Abs(Vector3.Dot(a1, axis)) + MathF.Abs(Vector3.Dot(a2, axis));
+        float rb = MathF.Abs(Vector3.Dot(b0, axis)) + MathF.Abs(Vector3.Dot(b1, axis)) + MathF.Abs(Vector3.Dot(b2, axis));
+        return MathF.Abs(Vector3.Dot(d, axis)) > ra + rb;
     }
 }

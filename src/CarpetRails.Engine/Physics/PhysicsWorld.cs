@@ -20,13 +20,17 @@ public sealed partial class PhysicsWorld
     private readonly List<(int, int)> _pairs = new();
     private readonly List<(Collider a, Collider b)> _enters = new();
     private readonly List<Collider> _query = new();
+    private readonly List<Transform> _movedTransforms = new();
+    private readonly List<Collider> _movedColliders = new();
+    private readonly HashSet<long> _oldMovedPairs = new();
     private HashSet<long> _touching = new(), _nextTouching = new();
 
-    // What the index and the last contact pass were built from; a change of either version makes them stale.
+    // What the index and the last contact pass were built from. A structure change (a collider added, removed,
+    // switched, resized, a layer or the matrix) rebuilds them; moves alone update the moved colliders only.
     private long _structureVersion;
-    private long _indexTransformVersion = -1, _indexStructureVersion = -1;
+    private long _indexStructureVersion = -1;
     private bool _indexHasGrid;
-    private long _contactTransformVersion = -1, _contactStructureVersion = -1;
+    private long _contactStructureVersion = -1;
     private int _contactPass;
     private int _solveStamp;
 
@@ -79,6 +83,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
+        c.GameObject.ColliderCount++;
         c.PhysicsIndex = _colliders.Count;
         _colliders.Add(c);
         NoteChanged();
@@ -89,6 +94,7 @@ public sealed partial class PhysicsWorld
         DropContacts(c);
         int i = c.PhysicsIndex;
         if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
+        c.GameObject.ColliderCount--;
         int last = _colliders.Count - 1;
         _colliders[i] = _colliders[last];
         _colliders[i].PhysicsIndex = i;
@@ -117,19 +123,51 @@ public sealed partial class PhysicsWorld
         NoteChanged();
     }
 
+    /// <summary>A transform that carries colliders moved (or one above it did).</summary>
+    internal void NoteMoved(Transform t)
+    {
+        t.QueuedForPhysics = true;
+        _movedTransforms.Add(t);
+    }
+
     // ----- the index
 
-    private bool IndexIsCurrent(bool grid) =>
-        _indexTransformVersion == _world.TransformVersion && _indexStructureVersion == _structureVersion && (_indexHasGrid || !grid);
-
-    /// <summary>Brings the index up to the current placements; a no-op while nothing moved or changed.</summary>
+    /// <summary>Brings the index up to the current placements: rebuilt after a structure change, else only the moved colliders.</summary>
     private void EnsureIndex(bool grid)
     {
-        if (IndexIsCurrent(grid)) return;
-        _broad.Build(_colliders, grid);
-        _indexTransformVersion = _world.TransformVersion;
-        _indexStructureVersion = _structureVersion;
-        _indexHasGrid = grid;
+        if (_indexStructureVersion != _structureVersion || (grid && !_indexHasGrid))
+        {
+            _broad.Build(_colliders, grid);
+            _indexStructureVersion = _structureVersion;
+            _indexHasGrid = grid;
+            // The new boxes already stand where the moved colliders are; only the contact pass still needs to know.
+            TakeMovedTransforms(refresh: false);
+            return;
+        }
+        if (_movedTransforms.Count > 0) TakeMovedTransforms(refresh: true);
+    }
+
+    private void TakeMovedTransforms(bool refresh)
+    {
+        Collider[] items = _broad.Items;
+        foreach (Transform t in _movedTransforms)
+        {
+            t.QueuedForPhysics = false;
+            GameObject go = t.GameObject;
+            if (go.IsDestroyed) continue;
+            foreach (Component comp in go.Components)
+            {
+                if (comp is not Collider c || c.IndexSlot < 0 || c.IndexSlot >= _broad.Count || items[c.IndexSlot] != c) continue;
+                if (refresh) _broad.Refresh(c.IndexSlot);
+                if (!c.MovedQueued)
+                {
+                    c.MovedQueued = true;
+                    _movedColliders.Add(c);
+                }
+            }
+        }
+        _movedTransforms.Clear();
+        if (refresh) _broad.FinishRefresh();
     }
 
     // ----- stepping
@@ -179,32 +217,84 @@ public sealed partial class PhysicsWorld
     private void DetectContacts()
     {
         // Nothing moved and nothing was switched, added or removed: the pairs are the ones already known.
-        if (_contactTransformVersion == _world.TransformVersion && _contactStructureVersion == _structureVersion) return;
+        if (_contactStructureVersion == _structureVersion && _movedTransforms.Count == 0 && _movedColliders.Count == 0) return;
         bool grid = !UseAllPairs;
         EnsureIndex(grid);
         int pass = ++_contactPass;
+        _enters.Clear();
+        // A few moved colliders are looked at on their own; after a structure change, or when much moved, every pair.
+        bool full = !grid || _contactStructureVersion != _structureVersion || _movedColliders.Count * 4 > _broad.Count;
+        if (full) FullContactPass(grid, pass);
+        else MovedContactPass();
+        foreach (Collider c in _movedColliders) c.MovedQueued = false;
+        _movedColliders.Clear();
+        _contactStructureVersion = _structureVersion;
+        if (_enters.Count > 0) DeliverEnters(pass);
+    }
+
+    private void FullContactPass(bool grid, int pass)
+    {
         _pairs.Clear();
         if (grid) _broad.CollectPairs(_pairs);
         else _broad.CollectAllPairs(_pairs);
 
-        _nextTouching.Clear();
-        _enters.Clear();
         Collider[] items = _broad.Items;
+        for (int i = 0; i < _broad.Count; i++) items[i].Contacts?.Clear();
+        _nextTouching.Clear();
         foreach (var (i, j) in _pairs)
         {
             Collider a = items[i], b = items[j];
             if (!CanTouch(a, b) || !Overlap.Exact(a, b)) continue;
             long key = PairKey(a, b);
             _nextTouching.Add(key);
+            (a.Contacts ??= new()).Add(b);
+            (b.Contacts ??= new()).Add(a);
             // A pair known from the last pass is new again if either side went off since then.
             bool known = _touching.Contains(key) && a.ContactsDroppedAt < pass - 1 && b.ContactsDroppedAt < pass - 1;
             if (!known) _enters.Add(a.CreationOrder < b.CreationOrder ? (a, b) : (b, a));
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
-        _contactTransformVersion = _world.TransformVersion;
-        _contactStructureVersion = _structureVersion;
-        if (_enters.Count == 0) return;
+    }
 
+    /// <summary>
+    /// Only pairs with a moved collider can have changed since the last pass (anything else that counts is a
+    /// structure change, which takes the full pass): forget the moved colliders' pairs, then look them up anew.
+    /// </summary>
+    private void MovedContactPass()
+    {
+        _oldMovedPairs.Clear();
+        foreach (Collider m in _movedColliders)
+        {
+            if (m.Contacts == null) continue;
+            foreach (Collider p in m.Contacts)
+            {
+                long key = PairKey(m, p);
+                if (!_touching.Remove(key)) continue;
+                _oldMovedPairs.Add(key);
+                if (p != m) p.Contacts?.Remove(m);
+            }
+            m.Contacts.Clear();
+        }
+        foreach (Collider m in _movedColliders)
+        {
+            _query.Clear();
+            _broad.Query(m.WorldBounds, _query);
+            foreach (Collider p in _query)
+            {
+                // Two moved colliders meet once, from the one filed first.
+                if (p == m || (p.MovedQueued && p.IndexSlot < m.IndexSlot)) continue;
+                if (!CanTouch(m, p) || !Overlap.Exact(m, p)) continue;
+                long key = PairKey(m, p);
+                if (!_touching.Add(key)) continue;
+                (m.Contacts ??= new()).Add(p);
+                (p.Contacts ??= new()).Add(m);
+                if (!_oldMovedPairs.Contains(key)) _enters.Add(m.CreationOrder < p.CreationOrder ? (m, p) : (p, m));
+            }
+        }
+    }
+
+    private void DeliverEnters(int pass)
+    {
         // Creation order, so the game sees the same sequence whichever search found the pairs.
         _enters.Sort(static (x, y) => x.a.CreationOrder != y.a.CreationOrder
             ? x.a.CreationOrder.CompareTo(y.a.CreationOrder)

@@ -52,14 +52,17 @@ public class BroadPhaseAgreementTests
         return all;
     }
 
-    /// <summary>Moves, turns, switches and regroups a few colliders, the same way for the same seed.</summary>
-    private static void Stir(System.Random rng, List<Collider> all)
+    /// <summary>
+    /// Moves, turns and regroups a few colliders, the same way for the same seed; with <paramref name="switching"/>
+    /// also switches some off and on, which makes the physics look at every pair again.
+    /// </summary>
+    private static void Stir(System.Random rng, List<Collider> all, bool switching)
     {
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         for (int k = 0; k < 40; k++)
         {
             Collider c = all[3 + rng.Next(all.Count - 3)];
-            switch (rng.Next(6))
+            switch (rng.Next(switching ? 0 : 1, 6))
             {
                 case 0: c.Enabled = !c.Enabled; break;
                 case 1: c.Transform.SetParent(rng.Next(2) == 0 ? null : all[3 + rng.Next(all.Count - 3)].Transform.Root, true); break;
@@ -77,10 +80,10 @@ public class BroadPhaseAgreementTests
         var journal = new List<string>();
         List<Collider> scene = BuildScene(host, rng, journal);
         host.Step();
-        for (int frame = 0; frame < 8; frame++)
+        for (int frame = 0; frame < 12; frame++)
         {
             journal.Add($"-- frame {frame}");
-            Stir(rng, scene);
+            Stir(rng, scene, switching: frame % 3 == 2);
             host.Step();
         }
         return (journal, scene, host);
