@@ -146,6 +146,14 @@ internal static class GpuResources
         return t;
     }
 
+    /// <summary>Gives a render texture's GPU buffers back (the engine object stays usable and uploads again if drawn).</summary>
+    public static void Release(RenderTexture rt)
+    {
+        if (rt?.BackendData is not GpuTarget g) return;
+        RL.UnloadRenderTexture(g.Target);
+        rt.BackendData = null;
+    }
+
     /// <summary>Copies a render target's picture into the engine texture (both keep row 0 at the bottom).</summary>
     public static unsafe void ReadBack(GpuTarget target, Texture2D into)
     {

@@ -48,6 +48,9 @@ public sealed class RaylibHost : IDisposable
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
         RL.SetTargetFPS(Options.VSync ? 60 : 0);
+        // From here on the library's own chatter (font atlas notes, audio probing) stays out of the log;
+        // the host reports what matters (no sound device, no font) itself.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         // Escape belongs to the game (closing panels), not to the library's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         _open = this;

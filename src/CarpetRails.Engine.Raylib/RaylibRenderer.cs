@@ -79,7 +79,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             cam.TargetTexture.NoteRendered();
         }
 
-        if (_scene == null || _scene.Width != w || _scene.Height != h) _scene = new RenderTexture(w, h) { ReadBack = false };
+        if (_scene == null || _scene.Width != w || _scene.Height != h)
+        {
+            GpuResources.Release(_scene);
+            _scene = new RenderTexture(w, h) { ReadBack = false };
+        }
         GpuTarget scene = GpuResources.Target(_scene);
         RL.BeginTextureMode(scene.Target);
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
