@@ -82,8 +82,11 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (go == null || !UiTree.IsLive(go)) return false;
-        foreach (Component c in go.Components)
+        for (int ic = 0; ic < go.Components.Count; ic++)
+        {
+            Component c = go.Components[ic];
             if (c is T && IsLiveHandler(c)) return true;
+        }
         return false;
     }
 

@@ -44,8 +44,9 @@ public abstract class LayoutGroup : Component
     protected internal List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (Transform t in Transform.Children)
+        for (int it = 0; it < Transform.Children.Count; it++)
         {
+            Transform t = Transform.Children[it];
             GameObject go = t.GameObject;
             if (!UiTree.IsLive(go)) continue;
             if (go.GetComponent<RectTransform>() is not { } rt) continue;
@@ -275,12 +276,15 @@ public sealed class LayoutPass
         if (go.GetComponent<LayoutGroup>() is { Enabled: true } group) content = group.Preferred(axis, this);
         else
         {
-            foreach (Component c in go.Components)
+            for (int ic = 0; ic < go.Components.Count; ic++)
+            {
+                Component c = go.Components[ic];
                 if (c is Graphic { Enabled: true } g)
                 {
                     Vector2 s = g.PreferredSize;
                     content = MathF.Max(content, axis == 0 ? s.X : s.Y);
                 }
+            }
         }
         if (content < 0f) content = axis == 0 ? rt.Size.X : rt.Size.Y;
         return MathF.Max(content, Min(rt, axis));
@@ -312,8 +316,11 @@ public sealed class LayoutPass
         if (!UiTree.IsLive(go)) return;
         if (go.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter) ApplyFitter(rt, fitter);
         if (go.GetComponent<LayoutGroup>() is { Enabled: true } group) group.Arrange(this);
-        foreach (Transform child in go.Transform.Children)
+        for (int ichild = 0; ichild < go.Transform.Children.Count; ichild++)
+        {
+            Transform child = go.Transform.Children[ichild];
             if (child.GameObject.GetComponent<RectTransform>() is { } crt) Run(crt);
+        }
     }
 
     private void ApplyFitter(RectTransform rt, ContentSizeFitter f)

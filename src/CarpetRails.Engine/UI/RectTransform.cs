@@ -15,11 +15,11 @@ public sealed class RectTransform : Component
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
+    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
 
     /// <summary>Distance of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -30,7 +30,6 @@ public sealed class RectTransform : Component
             Vector2 offset = value - OffsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            Changed();
         }
     }
 
@@ -43,16 +42,10 @@ public sealed class RectTransform : Component
             Vector2 offset = value - OffsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            Changed();
         }
     }
 
     public RectTransform Parent => Transform.Parent?.GameObject.GetComponent<RectTransform>();
-
-    /// <summary>Raised on any change of placement; layout and caches watch it.</summary>
-    public static long Version { get; private set; }
-
-    private static void Changed() => Version++;
 
     // ---------------------------------------------------------------- geometry
 
@@ -74,29 +67,34 @@ public sealed class RectTransform : Component
 
     internal Frame GetFrame()
     {
-        Vector3 s3 = Transform.LocalScale;
-        var ownScale = new Vector2(s3.X, s3.Y);
         RectTransform parent = Parent;
-        if (parent == null)
+        return parent == null ? RootFrame() : FrameIn(parent.GetFrame());
+    }
+
+    private Frame RootFrame()
+    {
+        // A root canvas covers the screen in its scaled units; any other root sits on the screen unscaled.
+        Canvas canvas = GameObject.GetComponent<Canvas>();
+        if (canvas != null)
         {
-            // A root canvas covers the screen in its scaled units; any other root sits on the screen unscaled.
-            Canvas canvas = GameObject.GetComponent<Canvas>();
-            if (canvas != null)
-            {
-                var screen = new Vector2(GameObject.World.Input.ScreenWidth, GameObject.World.Input.ScreenHeight);
-                float k = canvas.ScaleFactor;
-                return new Frame(screen * _pivot, new Vector2(k, k), screen / k, _pivot);
-            }
-            Vector2 size0 = _sizeDelta;
-            return new Frame(_anchoredPosition, ownScale, size0, _pivot);
+            var screen = new Vector2(GameObject.World.Input.ScreenWidth, GameObject.World.Input.ScreenHeight);
+            float k = canvas.ScaleFactor;
+            return new Frame(screen * _pivot, new Vector2(k, k), screen / k, _pivot);
         }
-        Frame p = parent.GetFrame();
+        Vector3 s3 = Transform.LocalScale;
+        return new Frame(_anchoredPosition, new Vector2(s3.X, s3.Y), _sizeDelta, _pivot);
+    }
+
+    /// <summary>This rectangle's placement inside a parent placed at <paramref name="p"/>; walks that pass down the tree use it.</summary>
+    internal Frame FrameIn(in Frame p)
+    {
+        Vector3 s3 = Transform.LocalScale;
         Vector2 parentMin = -p.Pivot * p.Size;
         Vector2 aMin = parentMin + _anchorMin * p.Size;
         Vector2 aMax = parentMin + _anchorMax * p.Size;
         Vector2 size = aMax - aMin + _sizeDelta;
         Vector2 pivotLocal = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
-        return new Frame(p.Origin + pivotLocal * p.Scale, p.Scale * ownScale, size, _pivot);
+        return new Frame(p.Origin + pivotLocal * p.Scale, p.Scale * new Vector2(s3.X, s3.Y), size, _pivot);
     }
 
     /// <summary>The rectangle in its own units, relative to the pivot.</summary>
@@ -194,7 +192,6 @@ public sealed class RectTransform : Component
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
-        Changed();
         return this;
     }
 
@@ -204,7 +201,6 @@ public sealed class RectTransform : Component
         _anchorMin = _anchorMax = _pivot = anchor;
         _anchoredPosition = position;
         _sizeDelta = size;
-        Changed();
         return this;
     }
 
@@ -216,7 +212,6 @@ public sealed class RectTransform : Component
         _pivot = pivot;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
-        Changed();
         return this;
     }
 

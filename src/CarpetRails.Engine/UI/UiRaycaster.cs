@@ -23,7 +23,7 @@ public static class UiRaycaster
         foreach (UiLayer layer in UiTree.Layers(world))
         {
             if (!UiTree.BlocksRaycastsFromAbove(layer.Root.GameObject)) continue;
-            Visit(layer.Root, screenPoint, results, ref depth, true);
+            Visit(layer.Root, layer.Root.GetFrame(), screenPoint, results, ref depth, true);
         }
         results.Reverse();
     }
@@ -35,24 +35,31 @@ public static class UiRaycaster
         return all.Count > 0 ? all[0] : default;
     }
 
-    private static void Visit(RectTransform rt, Vector2 p, List<RaycastResult> results, ref int depth, bool isLayerRoot)
+    private static void Visit(RectTransform rt, in RectTransform.Frame frame, Vector2 p, List<RaycastResult> results, ref int depth, bool isLayerRoot)
     {
         GameObject go = rt.GameObject;
         if (!UiTree.IsLive(go)) return;
         if (!isLayerRoot && go.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
-        foreach (Component c in go.Components)
-            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
-
-        Rect rect = rt.ScreenRect;
-        bool inside = rect.Contains(p);
-        foreach (Component c in go.Components)
+        for (int ic = 0; ic < go.Components.Count; ic++)
         {
+            Component c = go.Components[ic];
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
+        }
+
+        Rect rect = frame.ScreenRect;
+        bool inside = rect.Contains(p);
+        for (int ic = 0; ic < go.Components.Count; ic++)
+        {
+            Component c = go.Components[ic];
             if (c is Graphic { RaycastTarget: true, Enabled: true } g && !g.IsDestroyed && inside && g.IsRaycastLocationValid(p))
                 results.Add(new RaycastResult(go, g, p, depth++));
         }
         // A mask lets nothing of its subtree be hit outside it.
         if (!inside && go.GetComponent<RectMask2D>() is { Enabled: true }) return;
-        foreach (Transform child in go.Transform.Children)
-            if (child.GameObject.GetComponent<RectTransform>() is { } crt) Visit(crt, p, results, ref depth, false);
+        for (int ichild = 0; ichild < go.Transform.Children.Count; ichild++)
+        {
+            Transform child = go.Transform.Children[ichild];
+            if (child.GameObject.GetComponent<RectTransform>() is { } crt) Visit(crt, crt.FrameIn(frame), p, results, ref depth, false);
+        }
     }
 }

@@ -16,11 +16,11 @@ public static class UiRenderer
         list.Clear();
         LayoutSystem.UpdateAll(world);
         foreach (UiLayer layer in UiTree.Layers(world))
-            PaintSubtree(list, layer.Root, layer.Alpha, isLayerRoot: true);
+            PaintSubtree(list, layer.Root, layer.Root.GetFrame(), layer.Alpha, isLayerRoot: true);
         return list;
     }
 
-    private static void PaintSubtree(UiDrawList list, RectTransform rt, float alpha, bool isLayerRoot)
+    private static void PaintSubtree(UiDrawList list, RectTransform rt, in RectTransform.Frame frame, float alpha, bool isLayerRoot)
     {
         GameObject go = rt.GameObject;
         if (!UiTree.IsLive(go)) return;
@@ -28,11 +28,13 @@ public static class UiRenderer
         alpha = UiTree.GroupAlpha(go, alpha);
         if (alpha <= 0f) return;
 
-        RectTransform.Frame frame = rt.GetFrame();
         Rect screen = frame.ScreenRect;
         var ctx = new UiPaintContext(screen, frame.Scale, alpha);
-        foreach (Component c in go.Components)
+        for (int ic = 0; ic < go.Components.Count; ic++)
+        {
+            Component c = go.Components[ic];
             if (c is Graphic g && g.Enabled && !g.IsDestroyed) g.Paint(list, ctx);
+        }
 
         bool masks = go.GetComponent<RectMask2D>() is { Enabled: true };
         if (masks)
@@ -41,8 +43,11 @@ public static class UiRenderer
             // Nothing inside an empty clip can show.
             if (list.CurrentClip is { } clip && (clip.Width <= 0f || clip.Height <= 0f)) { list.PopScissor(); return; }
         }
-        foreach (Transform child in go.Transform.Children)
-            if (child.GameObject.GetComponent<RectTransform>() is { } crt) PaintSubtree(list, crt, alpha, false);
+        for (int ichild = 0; ichild < go.Transform.Children.Count; ichild++)
+        {
+            Transform child = go.Transform.Children[ichild];
+            if (child.GameObject.GetComponent<RectTransform>() is { } crt) PaintSubtree(list, crt, crt.FrameIn(frame), alpha, false);
+        }
         if (masks) list.PopScissor();
     }
 }

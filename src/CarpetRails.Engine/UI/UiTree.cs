@@ -11,8 +11,11 @@ internal static class UiTree
 
     public static float GroupAlpha(GameObject go, float alpha)
     {
-        foreach (Component c in go.Components)
+        for (int ic = 0; ic < go.Components.Count; ic++)
+        {
+            Component c = go.Components[ic];
             if (c is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        }
         return alpha;
     }
 
@@ -51,12 +54,15 @@ internal static class UiTree
     {
         for (Transform t = go.Transform.Parent; t != null; t = t.Parent)
         {
-            foreach (Component c in t.GameObject.Components)
+            for (int ic = 0; ic < t.GameObject.Components.Count; ic++)
+            {
+                Component c = t.GameObject.Components[ic];
                 if (c is CanvasGroup { Enabled: true } g)
                 {
                     if (!g.BlocksRaycasts) return false;
                     if (g.IgnoreParentGroups) return true;
                 }
+            }
         }
         return true;
     }
@@ -66,12 +72,15 @@ internal static class UiTree
     {
         for (Transform t = go.Transform; t != null; t = t.Parent)
         {
-            foreach (Component c in t.GameObject.Components)
+            for (int ic = 0; ic < t.GameObject.Components.Count; ic++)
+            {
+                Component c = t.GameObject.Components[ic];
                 if (c is CanvasGroup { Enabled: true } g)
                 {
                     if (!g.Interactable) return false;
                     if (g.IgnoreParentGroups) return true;
                 }
+            }
         }
         return true;
     }
