@@ -60,7 +60,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(World world)
     {
+        // The 3D picture has the framebuffer's pixels; 2D drawing and the UI use the window's own units,
+        // which the engine's screen coordinates follow.
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
         RL.BeginDrawing();
         var cameras = world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
         cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
@@ -102,11 +105,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             RL.SetShaderValue(_post, _postVignette, post.Vignette, Raylib_cs.ShaderUniformDataType.Float);
             RL.BeginShaderMode(_post);
         }
-        RL.DrawTexturePro(scene.Target.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        RL.DrawTexturePro(scene.Target.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, sw, sh), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
         if (grade) RL.EndShaderMode();
 
-        if (UiSource?.Invoke(world) is { } list) _ui.Paint(list, h);
-        if (ExtraUi != null) _ui.Paint(ExtraUi, h);
+        if (UiSource?.Invoke(world) is { } list) _ui.Paint(list, sh);
+        if (ExtraUi != null) _ui.Paint(ExtraUi, sh);
 
         if (_capturePath != null)
         {

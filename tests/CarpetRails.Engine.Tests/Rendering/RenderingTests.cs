@@ -366,4 +366,28 @@ public sealed class RenderingTests(RealWindow window)
         Assert.True(onCorner < onCentre - 30f, $"corner {onCorner:0}, centre {onCentre:0}");
         Assert.Equal(204f, offCorner, 2f);
     }
+
+    [Fact]
+    public void A_resized_window_reaches_the_input_layer_and_the_next_picture()
+    {
+        var (screen, captured) = window.Run((host, world) =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            Raylib_cs.Raylib.SetWindowSize(400, 300);
+            try
+            {
+                host.Step(3);
+                host.Renderer.CaptureNextFrame();
+                host.Step(1);
+                return ((world.Input.ScreenWidth, world.Input.ScreenHeight), (host.Renderer.LastCapture.Width, host.Renderer.LastCapture.Height));
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetWindowSize(RealWindow.Width, RealWindow.Height);
+                host.Step(3);
+            }
+        });
+        Assert.Equal((400, 300), screen);
+        Assert.Equal((400, 300), captured);
+    }
 }
