@@ -47,7 +47,7 @@ public static class CarpetGallery
         camera.FieldOfView = 50f;
         camera.BackgroundColor = SceneCameras.Sky;
         camera.FarClipPlane = 500f;
-        eye.Transform.Position = new Vector3(0f, 95f, -112f);
+        eye.Transform.Position = new Vector3(0f, 78f, -90f);
         eye.Transform.LookAt(new Vector3(0f, 0f, -4f));
     }
 

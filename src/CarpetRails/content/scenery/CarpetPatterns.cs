@@ -51,21 +51,33 @@ public static class CarpetPatterns
         var r = new RugPainter(W, H);
         float cell = MathF.Min(W / (float)PuzzleColumns, H / (float)PuzzleRows);
         Vector2 origin = new((W - cell * PuzzleColumns) * 0.5f, (H - cell * PuzzleRows) * 0.5f);
-        (int, int) Owner(Vector2 p) => PuzzlePiece((p - origin) / cell);
-
-        r.FillSmooth(p =>
+        // Which piece holds each point of a half-pixel grid, worked out once; four of those points make a pixel.
+        int gw = W * 2, gh = H * 2;
+        var owner = new int[gw * gh];
+        Parallel.For(0, gh, y =>
         {
-            (int i, int j) = Owner(p);
-            Vector3 c = PuzzleColours[((i + 3 * j) % 7 + 7) % 7];
-            // A dark seam where two pieces meet, and a soft bevel just inside it, as on a foam mat.
-            bool seam = false, bevel = false;
-            foreach (Vector2 d in Around)
+            for (int x = 0; x < gw; x++)
             {
-                if (Owner(p + d * 2f) != (i, j)) seam = true;
-                else if (Owner(p + d * 6f) != (i, j)) bevel = true;
+                (int i, int j) = PuzzlePiece((new Vector2((x + 0.5f) / 2f, (y + 0.5f) / 2f) - origin) / cell);
+                owner[y * gw + x] = i * PuzzleRows + j;
             }
-            if (seam) return c * 0.55f;
+        });
+        int At(int x, int y) => owner[Math.Clamp(y, 0, gh - 1) * gw + Math.Clamp(x, 0, gw - 1)];
+
+        Vector3 Sample(int x, int y)
+        {
+            int piece = At(x, y);
+            Vector3 c = PuzzleColours[(piece / PuzzleRows + 3 * (piece % PuzzleRows)) % 7];
+            // A dark seam where two pieces meet, and a soft bevel just inside it, as on a foam mat.
+            if (At(x + 4, y) != piece || At(x - 4, y) != piece || At(x, y + 4) != piece || At(x, y - 4) != piece) return c * 0.55f;
+            bool bevel = At(x + 12, y) != piece || At(x - 12, y) != piece || At(x, y + 12) != piece || At(x, y - 12) != piece;
             return bevel ? Vector3.Lerp(c, Vector3.One, 0.18f) : c;
+        }
+
+        r.Fill(p =>
+        {
+            int x = (int)p.X * 2, y = (int)p.Y * 2;
+            return (Sample(x, y) + Sample(x + 1, y) + Sample(x, y + 1) + Sample(x + 1, y + 1)) * 0.25f;
         });
 
         // A pale picture on every piece, like the cut-outs of a foam mat.
@@ -94,8 +106,6 @@ public static class CarpetPatterns
         r.Border(12f, 4f, Rgb("#FFF4DC"), 0.9f);
         return r;
     }
-
-    private static readonly Vector2[] Around = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };
 
     /// <summary>Which piece holds a point given in cells: its own square, unless a neighbour's tab reaches into it.</summary>
     private static (int, int) PuzzlePiece(Vector2 q)

@@ -140,23 +140,6 @@ internal sealed class RugPainter
         });
     }
 
-    /// <summary>
-    /// Sets every pixel from a function that may change sharply between neighbours (which piece a point is
-    /// on), averaging four samples per pixel so that such edges come out smooth.
-    /// </summary>
-    public void FillSmooth(Func<Vector2, Vector3> colour)
-    {
-        Parallel.For(0, Height, y =>
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                Vector3 sum = colour(new Vector2(x + 0.25f, y + 0.25f)) + colour(new Vector2(x + 0.75f, y + 0.25f))
-                    + colour(new Vector2(x + 0.25f, y + 0.75f)) + colour(new Vector2(x + 0.75f, y + 0.75f));
-                _rgb[y * Width + x] = sum * 0.25f;
-            }
-        });
-    }
-
     /// <summary>A curved stroke along part of a circle, angles in degrees counter-clockwise from +x.</summary>
     public void Arc(Vector2 c, float radius, float fromDegrees, float toDegrees, float width, Vector3 colour)
     {
