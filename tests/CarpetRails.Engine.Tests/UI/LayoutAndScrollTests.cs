@@ -205,4 +205,42 @@ public class LayoutAndScrollTests
         Assert.Equal(0f, scroll.Velocity.X, 3);
         Assert.True(scroll.Content.ScreenRect.XMax >= view.XMax - 0.01f);
     }
+
+    /// <summary>Takes drags, their ends and clicks, the way an item bar's picture hands out new rails.</summary>
+    private sealed class ItemDragger : Component, IDragHandler, IEndDragHandler, IPointerClickHandler
+    {
+        public int Drags, Ends, Clicks;
+        public void OnDrag(PointerEventData e) => Drags++;
+        public void OnEndDrag(PointerEventData e) => Ends++;
+        public void OnPointerClick(PointerEventData e) => Clicks++;
+    }
+
+    [Fact]
+    public void In_an_item_bar_a_drag_on_a_picture_goes_to_its_handler_not_to_the_scroll_view()
+    {
+        var (bed, scroll, items) = TallList();
+        using (bed)
+        {
+            // The item's own button is switched off; its picture takes drags and clicks.
+            GameObject item = items[0].GameObject;
+            Button button = item.AddComponent<Button>();
+            button.Enabled = false;
+            Image picture = bed.Box("picture", item.Rect(), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+            var dragger = picture.GameObject.AddComponent<ItemDragger>();
+            bed.Step();
+            Rect contentBefore = scroll.Content.ScreenRect;
+
+            Vector2 p = bed.CenterOf(picture);
+            bed.Drag(p, p + new Vector2(300f, 200f), steps: 4);
+            Assert.Equal(contentBefore, scroll.Content.ScreenRect);
+            Assert.Equal(4, dragger.Drags);
+            Assert.Equal(1, dragger.Ends);
+            Assert.Equal(0, dragger.Clicks);
+            Assert.Equal(0, items[0].Clicks);
+
+            bed.Click(p);
+            Assert.Equal(1, dragger.Clicks);
+            Assert.Equal(0, items[0].Clicks);
+        }
+    }
 }
