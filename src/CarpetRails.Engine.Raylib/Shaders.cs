@@ -67,8 +67,9 @@ internal static class Shaders
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Only front faces reach here (back faces are culled, mirrored objects cull the other side),
+            // so the normal needs no turning by the facing, which a mirror would get backwards.
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 toLight = normalize(-lightDir);
             vec3 toEye = normalize(viewPos - fragPosition);
             float wrap = clamp((dot(n, toLight) + 0.35) / 1.35, 0.0, 1.0);

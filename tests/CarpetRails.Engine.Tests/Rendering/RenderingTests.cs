@@ -11,15 +11,18 @@ public sealed class RenderingTests(RealWindow window)
 {
     private static readonly Mesh Cube = MeshPrimitives.Box(1f);
 
-    [Fact]
-    public void A_lit_cube_is_brighter_on_the_face_the_light_falls_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lit_cube_is_brighter_on_the_face_the_light_falls_on_also_when_mirrored(bool mirrored)
     {
         var (left, right) = window.Run((host, world) =>
         {
             world.Ambient = new Color(0.2f, 0.2f, 0.2f);
             // Light travelling toward +x falls on the faces that look toward -x.
             Pictures.Sun(0f, 90f);
-            Pictures.Object(Cube, new Vector3(0, 0, 3), new Color(0.8f, 0.8f, 0.8f), yaw: 45f);
+            MeshRenderer cube = Pictures.Object(Cube, new Vector3(0, 0, 3), new Color(0.8f, 0.8f, 0.8f), yaw: 45f);
+            if (mirrored) cube.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
             Camera cam = Pictures.Camera(new Vector3(0, 0, 0), new Vector3(0, 0, 3));
             host.Step(1);
             Texture2D t = cam.TargetTexture;
