@@ -26,6 +26,11 @@ internal sealed class BroadPhase
 
     public Collider[] Items = new Collider[64];
     public Bounds[] Boxes = new Bounds[64];
+    // What the contact rules read, kept beside each box so a pass over many pairs stays in these arrays.
+    public WorldShape[] Shapes = new WorldShape[64];
+    public int[] Layers = new int[64];
+    public bool[] Triggers = new bool[64];
+    public Transform[] Roots = new Transform[64];
     public int Count;
     public bool HasGrid { get; private set; }
 
@@ -59,10 +64,14 @@ internal sealed class BroadPhase
             if (Count == Items.Length) Grow(Count * 2);
             c.IndexSlot = Count;
             Items[Count] = c;
-            Boxes[Count] = c.WorldBounds;
+            File(Count);
             Count++;
         }
-        for (int i = Count; i < Items.Length && Items[i] != null; i++) Items[i] = null;
+        for (int i = Count; i < Items.Length && Items[i] != null; i++)
+        {
+            Items[i] = null;
+            Roots[i] = null;
+        }
         HasGrid = grid;
         if (grid) BuildGrid();
     }
@@ -70,7 +79,7 @@ internal sealed class BroadPhase
     /// <summary>The collider at this place moved: takes its new box, and re-files the grid only if it left its cells.</summary>
     public void Refresh(int slot)
     {
-        Boxes[slot] = Items[slot].WorldBounds;
+        File(slot);
         if (!HasGrid || _gridStale || _largeOrder[slot] >= 0) return;
         ref Bounds b = ref Boxes[slot];
         float pad = _cell * 1e-4f;
@@ -103,8 +112,22 @@ internal sealed class BroadPhase
 
     private bool _gridStale;
 
+    private void File(int slot)
+    {
+        Collider c = Items[slot];
+        Shapes[slot] = c.Shape;
+        Boxes[slot] = Shapes[slot].Bounds;
+        Layers[slot] = c.GameObject.Layer;
+        Triggers[slot] = c.IsTrigger;
+        Roots[slot] = c.Transform.Root;
+    }
+
     private void Grow(int size)
     {
+        Array.Resize(ref Shapes, size);
+        Array.Resize(ref Layers, size);
+        Array.Resize(ref Triggers, size);
+        Array.Resize(ref Roots, size);
         Array.Resize(ref Items, size);
         Array.Resize(ref Boxes, size);
         Array.Resize(ref _x0, size);

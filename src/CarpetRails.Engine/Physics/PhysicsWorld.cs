@@ -207,12 +207,18 @@ public sealed partial class PhysicsWorld
         return x < y ? (x << 32) | y : (y << 32) | x;
     }
 
-    internal bool CanTouch(Collider a, Collider b)
-    {
-        if (!a.IsTrigger && !b.IsTrigger) return false;
-        if (GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer)) return false;
-        return a.Transform.Root != b.Transform.Root;
-    }
+    internal bool CanTouch(Collider a, Collider b) =>
+        CanTouch(a.IsTrigger, a.GameObject.Layer, a.Transform.Root, b.IsTrigger, b.GameObject.Layer, b.Transform.Root);
+
+    /// <summary>The contact rules: a trigger takes part, the layer matrix lets the layers meet, and the two are not one object.</summary>
+    private bool CanTouch(bool triggerA, int layerA, Transform rootA, bool triggerB, int layerB, Transform rootB) =>
+        (triggerA || triggerB) && !GetIgnoreLayerCollision(layerA, layerB) && rootA != rootB;
+
+    // The same rules on what the index holds for two filed colliders.
+    private bool CanTouchFiled(int i, int j) =>
+        CanTouch(_broad.Triggers[i], _broad.Layers[i], _broad.Roots[i], _broad.Triggers[j], _broad.Layers[j], _broad.Roots[j]);
+
+    private bool MeetFiled(int i, int j) => CanTouchFiled(i, j) && Overlap.Exact(in _broad.Shapes[i], in _broad.Shapes[j]);
 
     private void DetectContacts()
     {
@@ -243,8 +249,8 @@ public sealed partial class PhysicsWorld
         _nextTouching.Clear();
         foreach (var (i, j) in _pairs)
         {
+            if (!MeetFiled(i, j)) continue;
             Collider a = items[i], b = items[j];
-            if (!CanTouch(a, b) || !Overlap.Exact(a, b)) continue;
             long key = PairKey(a, b);
             _nextTouching.Add(key);
             (a.Contacts ??= new()).Add(b);
@@ -283,7 +289,7 @@ public sealed partial class PhysicsWorld
             {
                 // Two moved colliders meet once, from the one filed first.
                 if (p == m || (p.MovedQueued && p.IndexSlot < m.IndexSlot)) continue;
-                if (!CanTouch(m, p) || !Overlap.Exact(m, p)) continue;
+                if (!MeetFiled(m.IndexSlot, p.IndexSlot)) continue;
                 long key = PairKey(m, p);
                 if (!_touching.Add(key)) continue;
                 (m.Contacts ??= new()).Add(p);
