@@ -16,17 +16,15 @@ public sealed class SoundDeviceTests(VirtualSoundDevice speakers, ITestOutputHel
     [Fact]
     public void A_played_effect_is_heard_a_muted_one_is_silence_and_muted_effects_leave_the_music_heard()
     {
+        using var host = new HeadlessHost(new WorldOptions { EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
         if (speakers.Device == null)
         {
-            // Nothing to listen with: the manager must still run on the silent backend.
+            // Nothing to listen with: the manager must still run, on the silent backend that keeps time.
             output.WriteLine($"Not listened: {speakers.Missing}.");
-            using var silent = new HeadlessHost();
-            AudioManager quiet = AudioManager.Create(SoundList.Create());
-            Assert.True(quiet.Play("TrainHorn").source.IsPlaying);
+            Assert.True(AudioManager.Create(SoundList.Create()).Play("TrainHorn").source.IsPlaying);
             return;
         }
 
-        using var host = new HeadlessHost(new WorldOptions { EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
         using var mixer = new SoundMixer(speakers.Device);
         host.World.Audio = mixer;
         AudioManager audio = AudioManager.Create(SoundList.Create());
