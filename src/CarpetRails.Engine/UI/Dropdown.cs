@@ -107,6 +107,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         Hide();
     }
 
+    /// <summary>Escape closes an open list without choosing.</summary>
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (IsExpanded && GameObject.World.Input.GetKeyDown(KeyCode.Escape)) Hide();
+    }
+
     protected override void OnDestroy() => Hide();
 
     // ---------------------------------------------------------------- the list

@@ -142,6 +142,12 @@ public class WidgetTests
         Assert.False(d.IsExpanded);
         Assert.Equal(0, behind.Clicks);
 
+        bed.Click(d);
+        bed.Key(KeyCode.Escape);
+        bed.Step();
+        Assert.False(d.IsExpanded);
+        Assert.Equal(new[] { 2 }, seen);
+
         d.ClearOptions();
         d.AddOptions(new[] { "R0", "R1" });
         Assert.Equal("R0", d.CaptionText.Content);
