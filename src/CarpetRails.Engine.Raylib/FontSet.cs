@@ -34,7 +34,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             foreach (int size in AtlasSizes)
             {
                 RlFont f = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-                if (f.Texture.Id == 0 || f.GlyphCount == 0) { fonts.Clear(); break; }
+                // A file that is not a font comes back empty, or as the library's default font.
+                if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == RL.GetFontDefault().Texture.Id)
+                {
+                    foreach (RlFont loaded in fonts) RL.UnloadFont(loaded);
+                    fonts.Clear();
+                    break;
+                }
                 RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
                 fonts.Add(f);
             }

@@ -335,13 +335,21 @@ public sealed class RenderingTests(RealWindow window)
         Assert.True(inked > 200, $"the text line put {inked} bright pixels on the screen");
     }
 
-    [Fact]
-    public void A_missing_font_file_gives_the_built_in_font_and_a_warning()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_or_broken_font_file_gives_the_built_in_font_and_a_warning(bool fileExists)
     {
+        string path = Path.Combine(Path.GetTempPath(), $"carpetrails-not-a-font-{Guid.NewGuid():N}.ttf");
+        if (fileExists) File.WriteAllText(path, "this is not a TrueType font");
         var (builtIn, width, logged) = window.Run((host, world) =>
         {
-            using FontSet f = FontSet.Load("/nonexistent/NoSuchFont.ttf", world.Log);
-            return (f.IsBuiltIn, f.MeasureWidth("Tren", 20f), world.Log.Entries.Any(e => e.Message.Contains("built-in font")));
+            try
+            {
+                using FontSet f = FontSet.Load(path, world.Log);
+                return (f.IsBuiltIn, f.MeasureWidth("Tren", 20f), world.Log.Entries.Any(e => e.Message.Contains("built-in font")));
+            }
+            finally { File.Delete(path); }
         });
         Assert.True(builtIn);
         Assert.True(width > 10f);
