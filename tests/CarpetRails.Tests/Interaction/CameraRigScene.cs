@@ -37,12 +37,15 @@ internal sealed class CameraRigScene : IDisposable
 
     public void Frames(int n = 1) => World.Frames(n);
 
+    /// <summary>A train standing on the carpet, registered with the train manager; only its place matters to the cameras.</summary>
     public Train AddTrain(string name, Vector3 at)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
         Train t = go.AddComponent<Train>();
-        Trains.trains.Add(t);
+        // It never runs: no rails, no walker.
+        t.Enabled = false;
+        if (!Trains.trains.Contains(t)) Trains.trains.Add(t);
         return t;
     }
 
