@@ -24,6 +24,7 @@ public sealed class EventSystem : Component
     private bool _selecting;
     private bool _pointerPresent;
     private bool _isDown;
+    private int _pressFinger;
     private Vector2 _lastPosition;
 
     public EventSystem() => _pointer = new PointerEventData(this);
@@ -110,7 +111,7 @@ public sealed class EventSystem : Component
     {
         World world = GameObject.World;
         InputState input = world.Input;
-        bool present, pressed, released;
+        bool present, pressed, released, lostFinger = false;
         Vector2 position;
         int pointerId = -1;
 
@@ -122,8 +123,9 @@ public sealed class EventSystem : Component
             pressed = present && t.Phase == TouchPhase.Began;
             released = present && t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             pointerId = present ? t.FingerId : 0;
-            // The tracked finger lifted and another stayed: that one never went down for us.
-            if (!present && _isDown) released = true;
+            // The finger that pressed is gone without being seen to lift (or another took first place).
+            lostFinger = _isDown && (!present || t.FingerId != _pressFinger);
+            if (pressed) _pressFinger = t.FingerId;
         }
         else
         {
@@ -152,6 +154,7 @@ public sealed class EventSystem : Component
         else _pointer.CurrentRaycast = default;
 
         HandleEnterExit(present ? over : null);
+        if (lostFinger) ProcessRelease(null);
         if (pressed) ProcessPress(over, world);
         if (!pressed || !released) ProcessDrag();
         if (released) ProcessRelease(over);

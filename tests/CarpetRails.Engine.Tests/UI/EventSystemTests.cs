@@ -157,7 +157,17 @@ public class EventSystemTests
             Assert.Empty(b.Events.Where(e => e is "down" or "click"));
             Assert.Equal(2, a.Count("click"));
 
+            // A drag by finger, and a finger that vanishes mid-press lets go without a click.
+            bed.Input.TouchDown(0, bed.CenterOf(a));
             bed.Step();
+            bed.Input.TouchMove(0, bed.CenterOf(a) + new Vector2(40f, 0f));
+            bed.Step();
+            Assert.Equal(new[] { "begin", "drag" }, a.Events.TakeLast(2));
+            bed.World.Input.TouchUp(0);   // gone before the next poll, never seen to lift
+            bed.Step();
+            bed.Step();
+            Assert.Equal(new[] { "up", "end" }, a.Events.TakeLast(2));
+            Assert.Equal(2, a.Count("click"));
             Assert.False(EventSystem.IsPointOverUI(bed.World, new Vector2(5f, 5f)));
         }
     }
