@@ -19,14 +19,15 @@ public static class SceneCameras
     public static CameraManager Build()
     {
         var house = new GameObject("House").AddComponent<HouseManager>();
-        // The rigs keep over the carpet; the free-flying camera may go as low as a toy's eye and up to the ceiling.
+        // The rigs keep over the carpet; the free-flying camera may go as low as a toy's eye and as high as the
+        // strategy camera zoomed right out.
         house.minX = -CarpetTemplates.Width / 2f;
         house.maxX = CarpetTemplates.Width / 2f;
         // Room behind the near edge for the strategy camera, which hangs back from the point it looks at.
         house.minZ = -CarpetTemplates.Depth / 2f - 13f;
         house.maxZ = CarpetTemplates.Depth / 2f;
         house.minY = 0.6f;
-        house.maxY = 40f;
+        house.maxY = 52f;
 
         var rig = new GameObject("RTS Rig");
         rig.Transform.Position = RigStart;
