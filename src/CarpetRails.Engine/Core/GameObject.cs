@@ -35,7 +35,7 @@ public sealed class GameObject
             if (_layer == value) return;
             _layer = value;
             // Contacts and ray masks read the layer; physics must look again.
-            World?.Physics.NoteChanged();
+            World?.Physics.NoteLayerChanged(this);
         }
     }
 

@@ -103,6 +103,42 @@ internal sealed class BroadPhase
         }
     }
 
+    /// <summary>Files a collider that came on; the cells are filed anew at <see cref="FinishRefresh"/>.</summary>
+    public void Add(Collider c)
+    {
+        if (Count == Items.Length) Grow(Count * 2);
+        c.IndexSlot = Count;
+        Items[Count] = c;
+        File(Count);
+        Count++;
+        _gridStale = HasGrid;
+    }
+
+    /// <summary>Takes a collider out; the last one takes its place.</summary>
+    public void Remove(Collider c)
+    {
+        int slot = c.IndexSlot, last = Count - 1;
+        c.IndexSlot = -1;
+        if (slot != last)
+        {
+            Collider moved = Items[last];
+            Items[slot] = moved;
+            Boxes[slot] = Boxes[last];
+            Shapes[slot] = Shapes[last];
+            Layers[slot] = Layers[last];
+            Triggers[slot] = Triggers[last];
+            Roots[slot] = Roots[last];
+            moved.IndexSlot = slot;
+        }
+        Items[last] = null;
+        Roots[last] = null;
+        Count = last;
+        _gridStale = HasGrid;
+    }
+
+    /// <summary>Whether the collider is filed here now.</summary>
+    public bool Holds(Collider c) => c.IndexSlot >= 0 && c.IndexSlot < Count && Items[c.IndexSlot] == c;
+
     /// <summary>After a run of <see cref="Refresh"/>: files every box anew if one of them left its cells.</summary>
     public void FinishRefresh()
     {

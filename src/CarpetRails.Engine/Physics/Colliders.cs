@@ -36,6 +36,7 @@ public abstract class Collider : Component
     internal int PhysicsIndex = -1;
     internal int IndexSlot = -1;             // place in the spatial index, -1 when not filed
     internal bool MovedQueued;               // waiting in the list of colliders that moved since the last contact pass
+    internal bool ChangeQueued;              // waiting in the list of colliders switched, resized or relayered
     internal List<Collider> Contacts;        // the colliders it touches, as of the last contact pass
     // The contact pass during or after which this collider last went off; its older pairs no longer count.
     internal int ContactsDroppedAt = -1;
@@ -48,7 +49,7 @@ public abstract class Collider : Component
     protected void NoteShapeChanged()
     {
         _shapeValid = false;
-        GameObject?.World.Physics.NoteChanged();
+        GameObject?.World.Physics.NoteColliderChanged(this);
     }
 
     /// <summary>
@@ -80,7 +81,7 @@ public abstract class Collider : Component
 
     public bool IsLive => !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
 
-    protected override void OnEnable() => GameObject.World.Physics.NoteChanged();
+    protected override void OnEnable() => GameObject.World.Physics.NoteColliderChanged(this);
     protected override void OnDisable() => GameObject.World.Physics.DropContacts(this);
 }
 

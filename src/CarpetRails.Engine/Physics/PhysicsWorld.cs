@@ -22,11 +22,14 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _query = new();
     private readonly List<Transform> _movedTransforms = new();
     private readonly List<Collider> _movedColliders = new();
+    private readonly List<Collider> _changedColliders = new();
+    private readonly List<Collider> _goneColliders = new();
+    private bool _contactsNeedFullPass = true;
     private readonly HashSet<long> _oldMovedPairs = new();
     private HashSet<long> _touching = new(), _nextTouching = new();
 
-    // What the index and the last contact pass were built from. A structure change (a collider added, removed,
-    // switched, resized, a layer or the matrix) rebuilds them; moves alone update the moved colliders only.
+    // What the index and the last contact pass were built from. A change of the layer matrix rebuilds them;
+    // colliders added, removed, switched, resized or moved update only themselves.
     private long _structureVersion;
     private long _indexStructureVersion = -1;
     private bool _indexHasGrid;
@@ -86,7 +89,7 @@ public sealed partial class PhysicsWorld
         c.GameObject.ColliderCount++;
         c.PhysicsIndex = _colliders.Count;
         _colliders.Add(c);
-        NoteChanged();
+        NoteColliderChanged(c);
     }
 
     internal void Unregister(Collider c)
@@ -100,7 +103,6 @@ public sealed partial class PhysicsWorld
         _colliders[i].PhysicsIndex = i;
         _colliders.RemoveAt(last);
         c.PhysicsIndex = -1;
-        NoteChanged();
     }
 
     internal void AddJoint(HingeJoint j)
@@ -110,8 +112,23 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
 
-    /// <summary>Something that contacts depend on changed: a collider, its trigger flag or size, a layer or the matrix.</summary>
+    /// <summary>Something every pair depends on changed (the layer matrix): the index and the contacts start over.</summary>
     internal void NoteChanged() => _structureVersion++;
+
+    /// <summary>A collider came on or went off, or its size, trigger flag or layer changed.</summary>
+    internal void NoteColliderChanged(Collider c)
+    {
+        if (c.ChangeQueued) return;
+        c.ChangeQueued = true;
+        _changedColliders.Add(c);
+    }
+
+    /// <summary>The object's layer changed: each of its colliders is looked at again.</summary>
+    internal void NoteLayerChanged(GameObject go)
+    {
+        foreach (Component comp in go.Components)
+            if (comp is Collider c) NoteColliderChanged(c);
+    }
 
     /// <summary>
     /// Forgets every contact of a collider that went off, so that it enters afresh when it comes back on,
@@ -120,7 +137,7 @@ public sealed partial class PhysicsWorld
     internal void DropContacts(Collider c)
     {
         c.ContactsDroppedAt = _contactPass;
-        NoteChanged();
+        NoteColliderChanged(c);
     }
 
     /// <summary>A transform that carries colliders moved (or one above it did).</summary>
@@ -132,7 +149,10 @@ public sealed partial class PhysicsWorld
 
     // ----- the index
 
-    /// <summary>Brings the index up to the current placements: rebuilt after a structure change, else only the moved colliders.</summary>
+    /// <summary>
+    /// Brings the index up to the current colliders and placements: rebuilt after a change of the layer matrix,
+    /// else only the colliders that changed or moved are filed again.
+    /// </summary>
     private void EnsureIndex(bool grid)
     {
         if (_indexStructureVersion != _structureVersion || (grid && !_indexHasGrid))
@@ -140,16 +160,45 @@ public sealed partial class PhysicsWorld
             _broad.Build(_colliders, grid);
             _indexStructureVersion = _structureVersion;
             _indexHasGrid = grid;
-            // The new boxes already stand where the moved colliders are; only the contact pass still needs to know.
+            foreach (Collider c in _changedColliders) c.ChangeQueued = false;
+            _changedColliders.Clear();
             TakeMovedTransforms(refresh: false);
+            // Which colliders came and went is lost with the old index, so the next contact pass looks at every pair.
+            _contactsNeedFullPass = true;
             return;
         }
+        if (_changedColliders.Count > 0)
+        {
+            foreach (Collider c in _changedColliders)
+            {
+                c.ChangeQueued = false;
+                bool filed = _broad.Holds(c), live = c.PhysicsIndex >= 0 && c.IsLive;
+                if (filed && !live)
+                {
+                    _broad.Remove(c);
+                    _goneColliders.Add(c);
+                    continue;
+                }
+                if (!live) continue;
+                if (filed) _broad.Refresh(c.IndexSlot);
+                else _broad.Add(c);
+                QueueMoved(c);
+            }
+            _changedColliders.Clear();
+        }
         if (_movedTransforms.Count > 0) TakeMovedTransforms(refresh: true);
+        _broad.FinishRefresh();
+    }
+
+    private void QueueMoved(Collider c)
+    {
+        if (c.MovedQueued) return;
+        c.MovedQueued = true;
+        _movedColliders.Add(c);
     }
 
     private void TakeMovedTransforms(bool refresh)
     {
-        Collider[] items = _broad.Items;
         foreach (Transform t in _movedTransforms)
         {
             t.QueuedForPhysics = false;
@@ -157,17 +206,12 @@ public sealed partial class PhysicsWorld
             if (go.IsDestroyed) continue;
             foreach (Component comp in go.Components)
             {
-                if (comp is not Collider c || c.IndexSlot < 0 || c.IndexSlot >= _broad.Count || items[c.IndexSlot] != c) continue;
+                if (comp is not Collider c || !_broad.Holds(c)) continue;
                 if (refresh) _broad.Refresh(c.IndexSlot);
-                if (!c.MovedQueued)
-                {
-                    c.MovedQueued = true;
-                    _movedColliders.Add(c);
-                }
+                QueueMoved(c);
             }
         }
         _movedTransforms.Clear();
-        if (refresh) _broad.FinishRefresh();
     }
 
     // ----- stepping
@@ -223,17 +267,21 @@ public sealed partial class PhysicsWorld
     private void DetectContacts()
     {
         // Nothing moved and nothing was switched, added or removed: the pairs are the ones already known.
-        if (_contactStructureVersion == _structureVersion && _movedTransforms.Count == 0 && _movedColliders.Count == 0) return;
+        if (_contactStructureVersion == _structureVersion && _movedTransforms.Count == 0 && _movedColliders.Count == 0
+            && _changedColliders.Count == 0 && _goneColliders.Count == 0) return;
         bool grid = !UseAllPairs;
         EnsureIndex(grid);
         int pass = ++_contactPass;
         _enters.Clear();
-        // A few moved colliders are looked at on their own; after a structure change, or when much moved, every pair.
-        bool full = !grid || _contactStructureVersion != _structureVersion || _movedColliders.Count * 4 > _broad.Count;
+        // A few changed colliders are looked at on their own; after a change of the rules, or when much changed, every pair.
+        bool full = !grid || _contactsNeedFullPass || _contactStructureVersion != _structureVersion
+            || (_movedColliders.Count + _goneColliders.Count > 16 && (_movedColliders.Count + _goneColliders.Count) * 4 > _broad.Count);
         if (full) FullContactPass(grid, pass);
-        else MovedContactPass();
+        else MovedContactPass(pass);
         foreach (Collider c in _movedColliders) c.MovedQueued = false;
         _movedColliders.Clear();
+        _goneColliders.Clear();
+        _contactsNeedFullPass = false;
         _contactStructureVersion = _structureVersion;
         if (_enters.Count > 0) DeliverEnters(pass);
     }
@@ -266,25 +314,15 @@ public sealed partial class PhysicsWorld
     /// Only pairs with a moved collider can have changed since the last pass (anything else that counts is a
     /// structure change, which takes the full pass): forget the moved colliders' pairs, then look them up anew.
     /// </summary>
-    private void MovedContactPass()
+    private void MovedContactPass(int pass)
     {
         _oldMovedPairs.Clear();
-        foreach (Collider m in _movedColliders)
-        {
-            if (m.Contacts == null) continue;
-            foreach (Collider p in m.Contacts)
-            {
-                long key = PairKey(m, p);
-                if (!_touching.Remove(key)) continue;
-                _oldMovedPairs.Add(key);
-                if (p != m) p.Contacts?.Remove(m);
-            }
-            m.Contacts.Clear();
-        }
+        ForgetPairs(_goneColliders);
+        ForgetPairs(_movedColliders);
         foreach (Collider m in _movedColliders)
         {
             _query.Clear();
-            _broad.Query(m.WorldBounds, _query);
+            _broad.Query(_broad.Boxes[m.IndexSlot], _query);
             foreach (Collider p in _query)
             {
                 // Two moved colliders meet once, from the one filed first.
@@ -294,8 +332,25 @@ public sealed partial class PhysicsWorld
                 if (!_touching.Add(key)) continue;
                 (m.Contacts ??= new()).Add(p);
                 (p.Contacts ??= new()).Add(m);
-                if (!_oldMovedPairs.Contains(key)) _enters.Add(m.CreationOrder < p.CreationOrder ? (m, p) : (p, m));
+                bool known = _oldMovedPairs.Contains(key) && m.ContactsDroppedAt < pass - 1 && p.ContactsDroppedAt < pass - 1;
+                if (!known) _enters.Add(m.CreationOrder < p.CreationOrder ? (m, p) : (p, m));
             }
+        }
+    }
+
+    private void ForgetPairs(List<Collider> colliders)
+    {
+        foreach (Collider m in colliders)
+        {
+            if (m.Contacts == null) continue;
+            foreach (Collider p in m.Contacts)
+            {
+                long key = PairKey(m, p);
+                if (!_touching.Remove(key)) continue;
+                _oldMovedPairs.Add(key);
+                p.Contacts?.Remove(m);
+            }
+            m.Contacts.Clear();
         }
     }
 

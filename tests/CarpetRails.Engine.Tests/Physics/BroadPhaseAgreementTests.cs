@@ -54,19 +54,44 @@ public class BroadPhaseAgreementTests
 
     /// <summary>
     /// Moves, turns and regroups a few colliders, the same way for the same seed; with <paramref name="switching"/>
-    /// also switches some off and on, which makes the physics look at every pair again.
+    /// also switches, resizes, relayers, creates and destroys some.
     /// </summary>
-    private static void Stir(System.Random rng, List<Collider> all, bool switching)
+    private static void Stir(HeadlessHost host, System.Random rng, List<Collider> all, bool switching)
     {
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         for (int k = 0; k < 40; k++)
         {
-            Collider c = all[3 + rng.Next(all.Count - 3)];
-            switch (rng.Next(switching ? 0 : 1, 6))
+            int at = 3 + rng.Next(all.Count - 3);
+            Collider c = all[at];
+            switch (rng.Next(switching ? 0 : 6, 12))
             {
                 case 0: c.Enabled = !c.Enabled; break;
-                case 1: c.Transform.SetParent(rng.Next(2) == 0 ? null : all[3 + rng.Next(all.Count - 3)].Transform.Root, true); break;
-                case 2: c.Transform.Rotate(new Vector3(0, 1, 0), R(-90, 90)); break;
+                case 1: c.IsTrigger = !c.IsTrigger; break;
+                case 2: c.GameObject.Layer = new[] { 0, Rail, Scenery, Train }[rng.Next(4)]; break;
+                case 3: c.GameObject.SetActive(!c.GameObject.ActiveSelf); break;
+                case 4:
+                    if (c is BoxCollider box) box.Size *= R(0.5f, 1.5f);
+                    else ((SphereCollider)c).Radius *= R(0.5f, 1.5f);
+                    break;
+                case 5:
+                    if (rng.Next(2) == 0)
+                    {
+                        // Children go with their parent: keep only what is still there.
+                        host.World.DestroyImmediate(c.GameObject);
+                        all.RemoveAll(x => x.IsDestroyed);
+                    }
+                    else
+                    {
+                        var fresh = Box($"new {all.Count}.{k}", new Vector3(R(-30, 30), R(0, 2), R(-30, 30)), new Vector3(R(0.5f, 2f)), rng.Next(2) == 0);
+                        Log(fresh).Shared = all[0].GetComponent<ContactLog>().Shared;
+                        all.Add(fresh);
+                    }
+                    break;
+                case 6:
+                    Transform group = rng.Next(2) == 0 ? null : all[3 + rng.Next(all.Count - 3)].Transform.Root;
+                    if (group != c.Transform) c.Transform.SetParent(group, true);
+                    break;
+                case 7: c.Transform.Rotate(new Vector3(0, 1, 0), R(-90, 90)); break;
                 default: c.Transform.Position += new Vector3(R(-2, 2), 0, R(-2, 2)); break;
             }
         }
@@ -83,7 +108,7 @@ public class BroadPhaseAgreementTests
         for (int frame = 0; frame < 12; frame++)
         {
             journal.Add($"-- frame {frame}");
-            Stir(rng, scene, switching: frame % 3 == 2);
+            Stir(host, rng, scene, switching: frame % 3 == 2);
             host.Step();
         }
         return (journal, scene, host);
