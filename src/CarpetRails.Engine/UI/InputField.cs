@@ -99,6 +99,33 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         caret.AddComponent<InputCaret>().Field = this;
     }
 
+    /// <summary>
+    /// Keeps the caret in view: a line longer than the field slides sideways under its mask while it is
+    /// edited, and shows its start again once the edit ends.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (TextComponent == null || TextComponent.IsDestroyed) return;
+        RectTransform textRect = TextComponent.RectTransform;
+        RectTransform area = textRect.Parent;
+        if (area == null || (int)TextComponent.Alignment % 3 != 0) return;
+        float scroll = 0f;
+        if (IsFocused)
+        {
+            ITextMeasurer m = TextMeasurement.For(GameObject.World);
+            float size = TextComponent.FontSize;
+            float view = area.Size.X;
+            float caretX = m.MeasureWidth(_text.Substring(0, _caret), size);
+            float full = m.MeasureWidth(_text, size);
+            scroll = -textRect.AnchoredPosition.X;
+            if (caretX - scroll > view - CaretWidth) scroll = caretX - view + CaretWidth;
+            if (caretX - scroll < 0f) scroll = caretX;
+            scroll = Math.Clamp(scroll, 0f, MathF.Max(0f, full - view + CaretWidth));
+        }
+        if (textRect.AnchoredPosition.X != -scroll) textRect.AnchoredPosition = new Vector2(-scroll, textRect.AnchoredPosition.Y);
+    }
+
     private void ShowText()
     {
         if (TextComponent != null) TextComponent.Content = _text;

@@ -238,4 +238,28 @@ public class WidgetTests
         bed.Type("X");
         Assert.Equal("abXc", f.Text);
     }
+
+    [Fact]
+    public void A_long_line_slides_so_the_caret_stays_in_the_field_and_shows_its_start_after_the_edit()
+    {
+        using var bed = new UiTestBed();
+        InputField f = UiFactory.InputField(bed.Root, "Name");
+        bed.Step();
+        Rect area = f.TextComponent.RectTransform.Parent.ScreenRect;
+        bed.Click(f);
+        bed.Type("The Very Long Winding Carpet Express Line");
+        bed.Step();
+        f.CaretBlinkRate = 0f;
+        UiDrawCommand caret = bed.Paint().Commands.Single(c => c.Kind == UiDrawKind.Rect && c.Color == f.CaretColor);
+        Assert.InRange(caret.Rect.Center.X, area.X, area.XMax);
+        Assert.True(f.TextComponent.RectTransform.ScreenRect.X < area.X - 100f);
+
+        bed.Key(KeyCode.Home);
+        bed.Step();
+        Assert.Equal(area.X, f.TextComponent.RectTransform.ScreenRect.X, 3);
+        bed.Key(KeyCode.End);
+        bed.Type("\n");
+        bed.Step();
+        Assert.Equal(area.X, f.TextComponent.RectTransform.ScreenRect.X, 3);
+    }
 }
