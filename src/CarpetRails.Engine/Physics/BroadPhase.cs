@@ -45,6 +45,7 @@ internal sealed class BroadPhase
     private int[] _mark = new int[64];
     private int _markStamp;
     private float _originX, _originZ, _cell = 1f, _invCell = 1f;
+    private float _minY, _maxY; // height band of all filed boxes
     private int _nx, _nz;
 
     public int LargeCount => _largeCount;
@@ -92,6 +93,8 @@ internal sealed class BroadPhase
             return;
         }
         // Same cells: only their height bands may need to widen (a wider band costs nothing but a look).
+        if (b.Min.Y < _minY) _minY = b.Min.Y;
+        if (b.Max.Y > _maxY) _maxY = b.Max.Y;
         for (int z = _z0[slot]; z <= _z1[slot]; z++)
         {
             for (int x = _x0[slot]; x <= _x1[slot]; x++)
@@ -228,6 +231,8 @@ internal sealed class BroadPhase
         else Array.Clear(_cellStart, 0, cells + 1);
         Array.Fill(_cellMinY, float.PositiveInfinity, 0, cells);
         Array.Fill(_cellMaxY, float.NegativeInfinity, 0, cells);
+        _minY = float.PositiveInfinity;
+        _maxY = float.NegativeInfinity;
 
         // A little padding, so a ray that starts right on a cell border never misses a box across it.
         float pad = cell * 1e-4f;
@@ -250,6 +255,8 @@ internal sealed class BroadPhase
         {
             if (_largeOrder[i] >= 0) continue;
             float lo = Boxes[i].Min.Y, hi = Boxes[i].Max.Y;
+            if (lo < _minY) _minY = lo;
+            if (hi > _maxY) _maxY = hi;
             for (int z = _z0[i]; z <= _z1[i]; z++)
             {
                 for (int x = _x0[i]; x <= _x1[i]; x++)
@@ -364,7 +371,9 @@ internal sealed class BroadPhase
         Vector3 o = ray.Origin, d = ray.Direction;
         float gx0 = _originX, gz0 = _originZ, gx1 = _originX + _nx * _cell, gz1 = _originZ + _nz * _cell;
         float t0 = 0f, t1 = MathF.Min(maxDistance, visitor.Best);
-        if (!Clip(o.X, d.X, gx0, gx1, ref t0, ref t1) || !Clip(o.Z, d.Z, gz0, gz1, ref t0, ref t1)) return;
+        // Only the stretch of the ray within the grid and within the height band of its boxes can meet them.
+        if (!Clip(o.X, d.X, gx0, gx1, ref t0, ref t1) || !Clip(o.Z, d.Z, gz0, gz1, ref t0, ref t1)
+            || !Clip(o.Y, d.Y, _minY - Slack, _maxY + Slack, ref t0, ref t1)) return;
 
         float px = o.X + d.X * t0, pz = o.Z + d.Z * t0;
         int cx = CellX(px), cz = CellZ(pz);
