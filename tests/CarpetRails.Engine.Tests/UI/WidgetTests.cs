@@ -262,4 +262,26 @@ public class WidgetTests
         bed.Step();
         Assert.Equal(area.X, f.TextComponent.RectTransform.ScreenRect.X, 3);
     }
+
+    [Fact]
+    public void A_dropdown_near_the_bottom_opens_upward_and_a_long_list_scrolls_to_the_chosen_option()
+    {
+        using var bed = new UiTestBed();
+        string[] kinds = Enumerable.Range(0, 20).Select(i => $"R{i}").ToArray();
+        Dropdown d = UiFactory.Dropdown(bed.Root, kinds);
+        d.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 64f));
+        d.Value = 15;
+        bed.Step();
+
+        bed.Click(d);
+        Rect list = d.ListObject.GetComponent<RectTransform>().ScreenRect;
+        Assert.True(list.Y >= d.Rect().ScreenRect.YMax, "the list opens above the drop-down");
+        Assert.True(list.YMax <= 1080f);
+        Button chosen = d.ListObject.GetComponentsInChildren<Button>()[15];
+        Rect shown = chosen.Rect().ScreenRect;
+        Assert.True(shown.Y >= list.Y && shown.YMax <= list.YMax, "the chosen option is in view");
+        bed.Click(chosen);
+        Assert.Equal(15, d.Value);
+        Assert.False(d.IsExpanded);
+    }
 }
