@@ -118,7 +118,7 @@ public class PhysicsBench
         // which makes the grid start over instead of looking at the moved colliders only.
         nudge = -nudge;
         mover.Position += new Vector3(nudge, 0, 0);
-        if (everyPair) physics.IgnoreLayerCollision(Carpet, Flyer);
+        if (everyPair) physics.IgnoreLayerCollision(Carpet, Flyer, nudge > 0);
         physics.Step();
         return physics.Index.Count;
     }

@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
+        if (GetIgnoreLayerCollision(a, b) == ignore && GetIgnoreLayerCollision(b, a) == ignore) return;
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
         NoteChanged();
@@ -321,6 +322,8 @@ public sealed partial class PhysicsWorld
         ForgetPairs(_movedColliders);
         foreach (Collider m in _movedColliders)
         {
+            // Moved, then switched off before this pass: its pairs are gone and stay gone.
+            if (!_broad.Holds(m)) continue;
             _query.Clear();
             _broad.Query(_broad.Boxes[m.IndexSlot], _query);
             foreach (Collider p in _query)

@@ -235,4 +235,30 @@ public class TriggerContactTests
         Assert.Equal(new[] { "hub<-off", "off<-hub", "hub<-new one", "new one<-hub" }, journal);
         Assert.Empty(host.World.ComponentExceptions);
     }
+
+    [Fact]
+    public void A_collider_moved_in_then_switched_off_before_the_step_never_enters_and_comes_back_when_on()
+    {
+        using var host = new HeadlessHost { FrameTime = Step };
+        var gate = Box("gate", Vector3.Zero, new Vector3(2));
+        var cart = Box("cart", new Vector3(10, 0, 0), new Vector3(1), trigger: false);
+        ContactLog log = Log(gate);
+        var frame = new GameObject("frame").AddComponent<FrameAction>();
+        host.Step(2);
+
+        frame.Do = () =>
+        {
+            cart.Transform.Position = Vector3.Zero;
+            // A ray cast in between files the move before the switch is seen.
+            Assert.True(host.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _, 10f, ~0, QueryTriggerInteraction.Ignore));
+            cart.Enabled = false;
+        };
+        host.Step(3);
+        Assert.Empty(log.Seen);
+        Assert.False(host.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _, 10f, ~0, QueryTriggerInteraction.Ignore));
+
+        cart.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "cart" }, log.Seen);
+    }
 }
