@@ -1,4 +1,5 @@
 using CarpetRails.Content.Rails;
+using CarpetRails.Content.Trains;
 using CarpetRails.Data;
 
 namespace CarpetRails.Content;
@@ -66,5 +67,6 @@ public static class Catalogs
 
     private static EnvironmentData Env(EnvType type, string name, int cost) => new() { envType = type, name = name, cost = cost };
 
-    private static TrainData Train(TrainType type, string name, int cost) => new() { trainType = type, name = name, cost = cost };
+    private static TrainData Train(TrainType type, string name, int cost) =>
+        new() { trainType = type, name = name, cost = cost, trainPrefab = TrainTemplates.For(type) };
 }

@@ -1,9 +1,218 @@
+using System.Collections;
+using System.Numerics;
+using CarpetRails.Audio;
+using CarpetRails.Data;
 using CarpetRails.Engine;
+using CarpetRails.Levels;
+using CarpetRails.Track;
 
 namespace CarpetRails.Trains;
 
-// Narrow stand-in: the train-follow camera only needs a train to follow. The locomotive, its wagons and its
-// walk along the rails come with the trains.
-public class Train : Component
+/// <summary>
+/// A locomotive with its wagons. The walker carries the locomotive along the path of one rail at a time; at
+/// the end of a rail the train takes the next one through the rail's current output, sets the route of a
+/// merging switch on the way, and reports each rail it enters. At the end of the track it stops. Its wagons
+/// follow through their followers one second after the start.
+/// </summary>
+public class Train : InteractibleBase
 {
+    public const string NoRailMessage = "Selecting first rail, there is no attached rail to ";
+    public const string MovingSound = "TrainMoving";
+    public const string HornSound = "TrainHorn";
+    /// <summary>Contacts with this layer (collectables) are the collectable's business.</summary>
+    public const int IgnoredLayer = 13;
+    /// <summary>A contact with the same object again within this many seconds is the same contact.</summary>
+    public const float RepeatContactSeconds = 0.9f;
+    /// <summary>How long the wagons hang on their joints after a start before their followers take over.</summary>
+    public const float WagonsWaitSeconds = 1f;
+
+    /// <summary>
+    /// How a standing car sits under the train's root: along the rail's heading, which is the piece's local +x,
+    /// while a car's own forward is +z.
+    /// </summary>
+    public static readonly Quaternion StandingRotation = Rotations.Euler(0f, 90f, 0f);
+
+    public TrainManager trainManager;
+    public BezierWalkerWithSpeed walker;
+    public LevelUI levelUI;
+    public List<Locomotiv> locomotives = new();
+    public ParticleSystem particleSystem;
+    public Rail rail;
+    public bool started;
+    public TrainType trainType;
+    public uint startingRailId;
+    public bool reachedTargetRail;
+    public Vector3 startingPos;
+
+    private Coroutine _waitForLocomotive;
+
+    protected override void Start()
+    {
+        particleSystem?.Stop();
+        trainManager = Objects.FindObjectOfType<TrainManager>();
+        levelUI = Objects.FindObjectOfType<LevelUI>();
+        // The entrance scene's own train runs by itself.
+        if (Objects.FindObjectOfType<EntranceUI>() != null) StartTrain();
+        else SetSpeed();
+        startingPos = Transform.Position;
+    }
+
+    public void StartTrain()
+    {
+        if (started) return;
+        AudioManager.instance?.Play(MovingSound);
+        if (rail == null)
+        {
+            List<Rail> rails = Objects.FindObjectOfType<RailManager>()?.rails;
+            rail = rails != null && rails.Count > 0 ? rails[0] : null;
+            Log.Info(NoRailMessage + GameObject.Name);
+            if (rail == null) return;
+        }
+        walker.spline = rail.splineManager.bezierSpline;
+        walker.move = true;
+        started = true;
+        particleSystem?.Play();
+        _waitForLocomotive = StartCoroutine(WaitForLocomotive());
+    }
+
+    private IEnumerator WaitForLocomotive()
+    {
+        foreach (Locomotiv l in locomotives) l.started = true;
+        yield return new WaitForSeconds(WagonsWaitSeconds);
+        foreach (Locomotiv l in locomotives)
+        {
+            if (Objects.Exists(l.joint)) Objects.Destroy(l.joint);
+            l.joint = null;
+            l.move = true;
+        }
+        _waitForLocomotive = null;
+    }
+
+    public void StopTrain()
+    {
+        if (!started) return;
+        walker.move = false;
+        foreach (Locomotiv l in locomotives)
+        {
+            l.move = false;
+            l.started = false;
+        }
+        particleSystem?.Stop();
+    }
+
+    public void ResumeTrain()
+    {
+        if (!started) return;
+        walker.move = true;
+        foreach (Locomotiv l in locomotives)
+        {
+            l.move = true;
+            l.started = true;
+        }
+        particleSystem?.Play();
+    }
+
+    public void SetSpeed()
+    {
+        if (trainManager != null)
+        {
+            walker.speed = trainManager.speedType switch
+            {
+                SpeedType.x2 => trainManager.middleSpeed,
+                SpeedType.x3 => trainManager.fastSpeed,
+                _ => trainManager.normalSpeed,
+            };
+        }
+        foreach (Locomotiv l in locomotives) l.SetSpeed();
+    }
+
+    protected override void Update()
+    {
+        BezierSpline s = walker.spline;
+        if (!started || s == null || !s.splineEnded) return;
+        if (rail.HasNextRail())
+        {
+            Rail next = rail.GetNextRail();
+            if (next.GetConnectionPoints().Length >= 3 && next.GetOutputConnectionPoints().Length == 1)
+                next.SetRailWayOptionAuto(rail.currentOutputPoint.connectedPoint);
+            rail = next;
+            walker.NormalizedT = 0f;
+            walker.spline = next.splineManager.bezierSpline;
+            if (!reachedTargetRail) reachedTargetRail = trainManager != null && trainManager.OnTrainReachedRail(next);
+        }
+        else
+        {
+            StopTrain();
+            if (!reachedTargetRail) reachedTargetRail = trainManager != null && trainManager.OnTrainReachedRail(rail);
+            walker.spline = null;
+            started = false;
+        }
+        s.SetPathEndedFalse();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        GameObject go = other.GameObject;
+        if (go.Layer == IgnoredLayer) return;
+        CollidableBase c = go.GetComponent<CollidableBase>() ?? go.Transform.Parent?.GameObject.GetComponent<CollidableBase>();
+        if (c == null) return;
+        if (trainManager != null && trainManager.isStarted) TrainCollision();
+        else StandingContact(c);
+    }
+
+    private void TrainCollision()
+    {
+        trainManager.StopAllTrains();
+        trainManager.lockTrains = true;
+        trainManager.OnTrainsCollided();
+    }
+
+    /// <summary>The placement contact rule: of two objects the one created later gives way.</summary>
+    private void StandingContact(CollidableBase c)
+    {
+        float now = Time.time;
+        if (lastCollided == c && now - lastCollisionTime <= RepeatContactSeconds) return;
+        lastCollided = c;
+        lastCollisionTime = now;
+        if (isStatic) return;
+        if (creationTime > c.creationTime || lastEditTime > c.creationTime) Destroy();
+    }
+
+    public void Reset()
+    {
+        StopTrain();
+        started = false;
+        // A reset within the first second must not let the old start release the fresh joints.
+        if (_waitForLocomotive != null)
+        {
+            StopCoroutine(_waitForLocomotive);
+            _waitForLocomotive = null;
+        }
+        if (walker.spline != null) walker.spline.splineEnded = false;
+        walker.NormalizedT = 0f;
+        rail = null;
+        foreach (Rail r in Objects.FindObjectsOfType<Rail>())
+        {
+            if (r.index != startingRailId) continue;
+            rail = r;
+            break;
+        }
+        Transform.LocalRotation = StandingRotation;
+        Transform.Position = startingPos;
+        foreach (Locomotiv l in locomotives) l.ResetVagon();
+        reachedTargetRail = false;
+    }
+
+    public override void Destroy()
+    {
+        trainManager?.RemoveTrain(this);
+        levelUI?.SetBudget(cost);
+        Objects.Destroy(Transform.Parent != null ? Transform.Parent.GameObject : GameObject);
+    }
+
+    public override void Glow(bool b)
+    {
+        base.Glow(b);
+        AudioManager.instance?.Play(HornSound);
+    }
 }

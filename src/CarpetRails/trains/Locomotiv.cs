@@ -1,0 +1,111 @@
+using System.Numerics;
+using CarpetRails.Engine;
+
+namespace CarpetRails.Trains;
+
+/// <summary>
+/// Moves one wagon: records the pose of its own object (an anchor on the car ahead) at a fixed interval into
+/// a short queue and makes the wagon chase the oldest recorded pose, so the wagon retraces the anchor's path
+/// a little later. While the train stands, the wagon hangs on its hinge joint instead.
+/// </summary>
+public class Locomotiv : Component
+{
+    /// <summary>One recorded pose of the anchor, in world space.</summary>
+    public struct LocomotivePosition
+    {
+        public Vector3 pose;
+        public Quaternion rotation;
+
+        public LocomotivePosition(Vector3 pose, Quaternion rotation)
+        {
+            this.pose = pose;
+            this.rotation = rotation;
+        }
+    }
+
+    public HingeJoint joint;
+    public Train train;
+    /// <summary>Oldest first; the template fixes its length.</summary>
+    public List<LocomotivePosition> poses = new();
+    public GameObject vagon;
+    public float getNextPosTime;
+    public float currentSpeed;
+    public float posTakeTime;
+    public int posesIndex;
+    public int rotationLerpModifier;
+    public bool move;
+    public bool started;
+    public float normalSpeed;
+    public float middleSpeed;
+    public float fastSpeed;
+    public Vector3 startingVagonPos;
+
+    /// <summary>Where the hinge holds the wagon, in the wagon's own space (its front coupling).</summary>
+    public Vector3 jointAnchor;
+
+    protected override void Start()
+    {
+        posTakeTime = 0f;
+        startingVagonPos = vagon.Transform.Position;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!started) return;
+        float dt = Time.deltaTime;
+        posTakeTime -= dt;
+        if (posTakeTime <= 0f) Record();
+        if (!move) return;
+
+        LocomotivePosition oldest = poses[0];
+        Transform wagon = vagon.Transform;
+        wagon.Position = Vector3.Lerp(wagon.Position, oldest.pose, Mathf.Clamp01(currentSpeed * dt));
+        wagon.Rotation = Rotations.Lerp(wagon.Rotation, oldest.rotation, Mathf.Clamp01(dt * rotationLerpModifier));
+    }
+
+    private void Record()
+    {
+        posTakeTime = getNextPosTime;
+        int last = poses.Count - 1;
+        if (posesIndex > last)
+        {
+            posesIndex = last;
+            for (int i = 1; i <= last; i++) poses[i - 1] = poses[i];
+        }
+        poses[posesIndex] = new LocomotivePosition(Transform.Position, Transform.Rotation);
+        posesIndex++;
+    }
+
+    /// <summary>Puts the wagon back where it stood and hangs it on a fresh joint.</summary>
+    public void ResetVagon()
+    {
+        Transform wagon = vagon.Transform;
+        wagon.LocalRotation = Train.StandingRotation;
+        wagon.Position = startingVagonPos;
+
+        // A joint still holding (a reset before the wagons ever followed) gives way to the new one.
+        if (Objects.Exists(joint)) Objects.Destroy(joint);
+        joint = vagon.AddComponent<HingeJoint>();
+        joint.Anchor = jointAnchor;
+        List<Locomotiv> followers = train.locomotives;
+        int me = followers.IndexOf(this);
+        GameObject holder = followers.Count > 1 && me > 0 ? followers[me - 1].GameObject : train.GameObject;
+        joint.ConnectedBody = holder.GetComponent<Rigidbody>();
+        joint.Axis = Vector3.UnitY;
+
+        for (int i = 0; i < poses.Count; i++) poses[i] = new LocomotivePosition(Vector3.Zero, Quaternion.Identity);
+    }
+
+    /// <summary>How fast the wagon closes in, for the train manager's speed setting.</summary>
+    public void SetSpeed()
+    {
+        TrainManager manager = train.trainManager;
+        if (manager == null) return;
+        currentSpeed = manager.speedType switch
+        {
+            SpeedType.x2 => middleSpeed,
+            SpeedType.x3 => fastSpeed,
+            _ => normalSpeed,
+        };
+    }
+}
