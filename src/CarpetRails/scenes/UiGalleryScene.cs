@@ -73,14 +73,14 @@ public static class UiGalleryScene
     private static void ButtonsPanel(RectTransform panel, Text status)
     {
         int clicks = 0;
-        Button play = UiFactory.Button(panel, "Play", Style);
+        Button play = UiFactory.Button(panel, "Click me", Style);
         Text counter = UiFactory.Label(panel, "Not clicked yet", Style, TextAnchor.MiddleCenter, name: "Click Counter");
         counter.Rect().SizeDelta = new Vector2(0f, 44f);
         play.OnClick.AddListener(() =>
         {
             clicks++;
             counter.Content = clicks == 1 ? "Clicked once" : $"Clicked {clicks} times";
-            status.Content = "The play button was clicked.";
+            status.Content = "The click-me button was clicked.";
         });
 
         Button disabled = UiFactory.Button(panel, "Locked", Style);

@@ -56,12 +56,12 @@ public class UiGallerySceneTests
         using HeadlessHost host = Open(1280, 720);
         Text status = GameObject.Find("Status").GetComponent<Text>();
 
-        Click(host, CenterOf("Button Play"));
-        Click(host, CenterOf("Button Play"));
+        Click(host, CenterOf("Button Click me"));
+        Click(host, CenterOf("Button Click me"));
         Assert.Equal("Clicked 2 times", GameObject.Find("Click Counter").GetComponent<Text>().Content);
 
         Click(host, CenterOf("Button Locked"));
-        Assert.Equal("The play button was clicked.", status.Content);
+        Assert.Equal("The click-me button was clicked.", status.Content);
 
         host.Input.MoveMouse(CenterOf("Hover Button"));
         host.Step();
