@@ -56,14 +56,17 @@ public static class Catalogs
 
     public static List<PlaygroundData> Playgrounds() =>
     [
-        new() { playgroundType = PlaygroundType.PuzzleCarpet },
-        new() { playgroundType = PlaygroundType.CarpetDull },
-        new() { playgroundType = PlaygroundType.Lion },
-        new() { playgroundType = PlaygroundType.Panda },
+        Carpet(PlaygroundType.PuzzleCarpet),
+        Carpet(PlaygroundType.CarpetDull),
+        Carpet(PlaygroundType.Lion),
+        Carpet(PlaygroundType.Panda),
     ];
 
     private static RailData Rail(RailType type, string name, int cost) =>
         new() { railType = type, name = name, cost = cost, railPrefab = RailTemplates.For(type), railImage = RailIcons.For(type) };
+
+    private static PlaygroundData Carpet(PlaygroundType type) =>
+        new() { playgroundType = type, playgroundGamePrefab = CarpetRails.Content.Scenery.CarpetTemplates.For(type) };
 
     private static EnvironmentData Env(EnvType type, string name, int cost) => new() { envType = type, name = name, cost = cost };
 

@@ -1,9 +1,69 @@
+using CarpetRails.Audio;
 using CarpetRails.Engine;
+using CarpetRails.Engine.UI;
 
 namespace CarpetRails.Data;
 
-// Narrow stand-in: its presence marks the entrance scene, whose own train runs by itself. The menus come
-// with the entrance issue.
+/// <summary>
+/// The entrance menu: every start clears what a building scene would otherwise pick up, applies the
+/// saved sound settings, makes sure level 1 is open, shows the balance and opens the two ways to play.
+/// </summary>
 public class EntranceUI : Component
 {
+    /// <summary>Shows the balance.</summary>
+    public Text leaf;
+
+    public const int CalmSceneIndex = 1;
+    public const string LevelSceneName = "LevelScene";
+
+    protected override void Start()
+    {
+        CalmSceneDataManager pending = GameDataManager.instance?.calmSceneDataManager;
+        if (pending != null)
+        {
+            pending.LoadingScene = null;
+            pending.isLoad = false;
+            pending.isLevel = false;
+            pending.levelIndex = -1;
+        }
+
+        GameData data = SaveAndLoadGameData.instance?.savedData;
+        AudioManager audio = AudioManager.instance;
+        if (data != null)
+        {
+            if (data.soundON) audio?.UnmuteAll(); else audio?.MuteAll();
+            if (data.musicON) audio?.UnmuteTheme(); else audio?.MuteTheme();
+            data.unlockedLevels ??= new List<PlayerLevelData>();
+            // Kept in memory only: the record reaches the file with the next save.
+            if (data.unlockedLevels.Count == 0) data.unlockedLevels.Add(new PlayerLevelData { levelIndex = 1, mark = 0 });
+        }
+        UpdateLeaftext();
+    }
+
+    public void UpdateLeaftext()
+    {
+        GameData data = SaveAndLoadGameData.instance?.savedData;
+        if (leaf != null && data != null) leaf.Content = data.leaf.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void OpenCalmScene()
+    {
+        StopTrainSoundsAndClick();
+        SceneManager.LoadScene(CalmSceneIndex);
+    }
+
+    public void OpenLevelScene()
+    {
+        StopTrainSoundsAndClick();
+        SceneManager.LoadScene(LevelSceneName);
+    }
+
+    private static void StopTrainSoundsAndClick()
+    {
+        AudioManager audio = AudioManager.instance;
+        if (audio == null) return;
+        audio.Stop("TrainMoving");
+        audio.Stop("TrainHorn");
+        audio.Play("ButtonClick");
+    }
 }

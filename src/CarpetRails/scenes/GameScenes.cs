@@ -18,6 +18,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        world.Scenes.Register(EntranceScene.BuildIndex, EntranceScene.Name, EntranceScene.Build);
         world.Scenes.Register(GalleryIndex, Gallery, GalleryScene.Build);
         world.Scenes.Register(UiGalleryIndex, UiGallery, UiGalleryScene.Build);
         RailGallery.Register(world);
