@@ -1,29 +1,200 @@
+using System.Numerics;
+using CarpetRails.Audio;
 using CarpetRails.Engine;
+using CarpetRails.Platform;
+using CarpetRails.Scenery;
+using CarpetRails.Track;
+using CarpetRails.UI;
 
 namespace CarpetRails.Interaction;
 
-// Narrow stand-in: only the members the track code calls. Following the pointer and dropping come with object placement.
+/// <summary>
+/// Makes a new or moved object ride on the carpet under the pointer, a fixed height above it and inside the
+/// carpet's bounds, and drops it when the player releases, clicks or lifts the finger: a new rail, a scenery
+/// object, a collectable, or the chosen group of rails. The object follows in the physics step; on the
+/// desktop it is dropped in the frame step, where the last physics step left it.
+/// </summary>
 public class ObjectPlacementManager : Component
 {
+    public const string OutOfRangeMessage = "out";
+    public const string PlacingSound = "ObjectPlacing";
+
+    public GameUIManager uIManager;
+    public RailManager railManager;
+    public ObjectChooser objectChooser;
+    public PlaygroundManager playgroundManager;
+    public CameraManager cameraManager;
+    public RailMover railMover;
     public bool isPlacing;
+    /// <summary>What the pointer ray may hit while placing; the scene sets it, the carpet unless it does.</summary>
+    public int placementLayer = GameLayers.PlacementMask;
     public PlacementType placementType;
     public GameObject placingObject;
     public float height;
+    public Touch touch;
+    public Rail rail;
+    /// <summary>Desktop: true ends the placement on the next press, false on the release of the button.</summary>
     public bool waitMouseClick;
 
+    protected override void Start()
+    {
+        cameraManager = Objects.FindObjectOfType<CameraManager>();
+        uIManager = Objects.FindObjectOfType<GameUIManager>();
+        railMover = Objects.FindObjectOfType<RailMover>();
+        playgroundManager = Objects.FindObjectOfType<PlaygroundManager>();
+        objectChooser = Objects.FindObjectOfType<ObjectChooser>();
+        railManager = Objects.FindObjectOfType<RailManager>();
+    }
+
+    // ----- starting a placement
+
+    /// <summary>Starts a placement that ends, on the desktop, on a click (true) or on the release (false).</summary>
     public void PlaceMe(GameObject obj, PlacementType type, bool _waitMouseClick)
     {
+        if (type != PlacementType.RailSystem && obj.GetComponent<CollidableBase>() is { isStatic: true }) return;
         placingObject = obj;
-        placementType = type;
         waitMouseClick = _waitMouseClick;
+        placementType = type;
+        if (type == PlacementType.Rail)
+        {
+            height = railManager != null ? railManager.railHeight : 0f;
+            rail = obj.GetComponent<Rail>();
+        }
+        else if (type == PlacementType.RailSystem)
+        {
+            // The group rides at the height of the rail that was chosen first.
+            if (objectChooser?.choosenObject != null) height = objectChooser.choosenObject.Transform.Position.Y;
+            obj.GetComponent<RailMover>()?.StartMoving();
+        }
         isPlacing = true;
     }
 
+    /// <summary>Starts a placement at a given height above the surface; the way it ends stays as it was.</summary>
     public void PlaceMe(GameObject obj, PlacementType type, float _height)
     {
         placingObject = obj;
-        placementType = type;
         height = _height;
+        placementType = type;
+        if (type == PlacementType.Rail) rail = obj.GetComponent<Rail>();
         isPlacing = true;
     }
+
+    // ----- following the pointer
+
+    /// <summary>Placing with something to place.</summary>
+    private bool Carrying => isPlacing && Objects.Exists(placingObject);
+
+    protected override void FixedUpdate()
+    {
+        if (!Carrying) return;
+        if (Application.IsDesktop) PC_FixedUpdate();
+        else if (Application.IsAndroid && Input.touchCount > 0) Android_FixedUpdate();
+    }
+
+    private void PC_FixedUpdate()
+    {
+        if (!CastRay(TouchUtility.MousePosition(), out RaycastHit hit)) return;
+        Transform t = placingObject.Transform;
+        t.Position = new Vector3(hit.Point.X, hit.Point.Y + height, hit.Point.Z);
+        if (placementType == PlacementType.Rail) railManager?.HighlightClosestConnectionPoint(rail);
+        else if (placementType == PlacementType.RailSystem) t.Position = ClampGroup(t.Position);
+        if (playgroundManager?.playground != null) t.Position = playgroundManager.ClampPoisiton(t.Position);
+    }
+
+    private void Android_FixedUpdate()
+    {
+        touch = Input.GetTouch(0);
+        // A finger lifted where the ray finds no carpet does not drop the object.
+        if (!CastRay(touch.Position, out RaycastHit hit)) return;
+        if (touch.Phase == TouchPhase.Ended)
+        {
+            ObjectPlaced();
+            return;
+        }
+        if (touch.Phase != TouchPhase.Began && touch.Phase != TouchPhase.Moved) return;
+        Transform t = placingObject.Transform;
+        t.Position = new Vector3(hit.Point.X, hit.Point.Y + height, hit.Point.Z);
+        if (placementType == PlacementType.RailSystem) t.Position = ClampGroup(t.Position);
+        else if (playgroundManager?.playground != null) t.Position = playgroundManager.ClampPoisiton(t.Position);
+    }
+
+    private bool CastRay(Vector2 screenPoint, out RaycastHit hit)
+    {
+        float length = objectChooser != null ? objectChooser.maxDistance : 100f;
+        return TouchUtility.CastPointerRay(cameraManager, screenPoint, length, placementLayer, out hit);
+    }
+
+    /// <summary>The group parent moved so that every rail of the group stays on the carpet.</summary>
+    private Vector3 ClampGroup(Vector3 position)
+    {
+        if (playgroundManager?.playground == null || railMover == null) return position;
+        return playgroundManager.ClampField(position, railMover.minX, railMover.maxX, railMover.minZ, railMover.maxZ);
+    }
+
+    // ----- dropping
+
+    /// <summary>Desktop: the drop comes with the press or the release of the button, without a ray of its own.</summary>
+    protected override void Update()
+    {
+        if (!Carrying || !Application.IsDesktop) return;
+        if ((waitMouseClick && Input.GetMouseButtonDown(0)) || (!waitMouseClick && Input.GetMouseButtonUp(0))) ObjectPlaced();
+    }
+
+    private void ObjectPlaced()
+    {
+        isPlacing = false;
+        AudioManager.instance?.Play(PlacingSound);
+        switch (placementType)
+        {
+            case PlacementType.Rail:
+                DropRail();
+                break;
+            case PlacementType.Env:
+            case PlacementType.Collectable:
+                DropSingle(placementType == PlacementType.Env);
+                break;
+            case PlacementType.RailSystem:
+                DropGroup();
+                break;
+        }
+        if (uIManager != null) uIManager.buttonLock = false;
+        placingObject = null;
+    }
+
+    private void DropRail()
+    {
+        rail.ActivateColliders();
+        railManager?.ConnectClosestRailInRange(rail);
+        // A piece that the join sent off the carpet has already left the rail list; it is not chosen on its way out.
+        if (railManager == null || railManager.rails.Contains(rail)) objectChooser?.Choose(placingObject);
+        rail.ManualFloorControl();
+        railManager?.DownlightRails();
+    }
+
+    /// <summary>A scenery object (its colliders come on at the drop) or a collectable (it kept them).</summary>
+    private void DropSingle(bool switchCollidersOn)
+    {
+        InteractibleBase placed = placingObject.GetComponent<InteractibleBase>();
+        if (switchCollidersOn) placed?.ActivateColliders();
+        if (OutOfHeightRange(placingObject.Transform.Position.Y))
+        {
+            Log.Info(OutOfRangeMessage);
+            placed?.Destroy();
+            return;
+        }
+        objectChooser?.Choose(placingObject);
+    }
+
+    private void DropGroup()
+    {
+        placingObject.GetComponent<RailMover>()?.MovingComplated();
+        if (!OutOfHeightRange(placingObject.Transform.Position.Y) || uIManager == null) return;
+        uIManager.buttonLock = false;
+        uIManager.DeleteButtonClick();
+        uIManager.buttonLock = true;
+        Log.Info(OutOfRangeMessage);
+    }
+
+    /// <summary>Dropped objects must lie at 0 or above and below the height limit.</summary>
+    private bool OutOfHeightRange(float y) => y < 0f || (railManager != null && y >= railManager.heightLimit);
 }

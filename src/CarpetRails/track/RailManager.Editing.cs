@@ -3,8 +3,8 @@ using CarpetRails.Engine;
 
 namespace CarpetRails.Track;
 
-// The editing operations that removal, flipping and the contact rule of a piece rely on. Turning pieces
-// and the connected-group search come with the rest of rail editing.
+// Changing placed pieces: flipping, turning loose pieces, the network of a piece for a group move,
+// passing the choice on when a piece goes, and the undo of the last re-join.
 public partial class RailManager
 {
     public const string ChosenRailMessage = "choosen Rail: ";
@@ -65,5 +65,32 @@ public partial class RailManager
             ConnectTwoPoints(anchor, pivot);
         }
         ConnectCollidingRailPoints(r);
+    }
+
+    /// <summary>Turns a loose piece a quarter (<see cref="rotateAngle"/>) clockwise seen from above; static or joined pieces stay.</summary>
+    public void RotateRail(Rail r)
+    {
+        if (r.isStatic) return;
+        if (r.GetFreeConnectionPoints().Length != r.GetConnectionPoints().Length) return;
+        r.Transform.Rotate(Vector3.UnitY, rotateAngle, Space.Self);
+    }
+
+    /// <summary>
+    /// Every piece reachable from <paramref name="rail"/> through joins, depth first in point order, each listed
+    /// once before the pieces reached through it. The visit mark is <c>isSelected</c>, so a chosen start piece
+    /// is not listed; the marks stay on the listed pieces until the chooser lets the group go.
+    /// </summary>
+    public List<InteractibleBase> GetConnectedRails(Rail rail)
+    {
+        var list = new List<InteractibleBase>();
+        foreach (RailConnectionPoint p in rail.GetConnectionPoints())
+        {
+            Rail next = p.connectedPoint?.rail;
+            if (next == null || next.isSelected) continue;
+            next.isSelected = true;
+            list.Add(next);
+            list.AddRange(GetConnectedRails(next));
+        }
+        return list;
     }
 }

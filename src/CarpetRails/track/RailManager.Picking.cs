@@ -1,12 +1,124 @@
+using System.Numerics;
 using CarpetRails.Engine;
+using CarpetRails.Interaction;
+using CarpetRails.Platform;
 
 namespace CarpetRails.Track;
 
-// The offering side of connection-point picking that the joins above call. The reading of the pointer
-// (the per-step input handling, ChooseConnectionPoint, HighlightFreeRails) comes with the picking itself.
+// Connection-point picking: the points that may be picked are shown with the main light off, the next
+// click or touch on the scene takes the offered point nearest to where the pointer ray lands, and the
+// join is finished by Connect. The release is tracked every frame, the picks run in the physics step.
 public partial class RailManager
 {
     public const string NoSuitablePointMessage = "Uygun bağlanılacak bir nokta yok";
+
+    // ----- the pointer
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonUp(0) || (Application.IsAndroid && FingerLifted())) mouseReleased = true;
+    }
+
+    /// <summary>A touch that ends counts as a release of the button, as the mouse emulation of touches gives it.</summary>
+    private static bool FingerLifted()
+    {
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).Phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+        return false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Application.IsDesktop) PC_FixedUpdate();
+        else if (Application.IsAndroid) Android_FixedUpdate();
+    }
+
+    private void PC_FixedUpdate()
+    {
+        if (Input.GetMouseButtonDown(0)) PickStep(TouchUtility.MousePosition());
+    }
+
+    private void Android_FixedUpdate()
+    {
+        // Any finger that is down counts; mouseReleased lets one touch act once on a first pick.
+        if (Input.touchCount > 0) PickStep(Input.GetTouch(0).Position);
+    }
+
+    private void PickStep(Vector2 pointer)
+    {
+        if (TouchUtility.IsPointerOverUIObject()) return;
+        if (startChoosePointForConnection && mouseReleased && PointerHit(pointer, out Vector3 h)) PickOwnPoint(h);
+        if (startChoosePointForExistingConnection && mouseReleased && PointerHit(pointer, out Vector3 s)) PickStandingPoint(s);
+    }
+
+    /// <summary>
+    /// Where the pointer ray lands: on what the chooser may hit, or on the carpet, so that a click on the
+    /// carpet beside a lit point picks it. What is hit does not matter, only where.
+    /// </summary>
+    private bool PointerHit(Vector2 pointer, out Vector3 point)
+    {
+        point = default;
+        float length = objectChooser != null ? objectChooser.maxDistance : 100f;
+        int layers = (objectChooser != null ? objectChooser.choosenLayers : GameLayers.ChoosingMask)
+                     | (placementManager != null ? placementManager.placementLayer : GameLayers.PlacementMask);
+        if (!TouchUtility.CastPointerRay(cameraManager, pointer, length, layers, out RaycastHit hit)) return false;
+        point = hit.Point;
+        return true;
+    }
+
+    /// <summary>The first pick: the point of the chosen piece that a new piece joins, or the point of a piece being re-joined that moves.</summary>
+    private void PickOwnPoint(Vector3 h)
+    {
+        mouseReleased = false;
+        connectingRail.DownlightConnectionPoints();
+        if (willStartChoosePointForExistingConnection)
+        {
+            // After ExistingRailConnection all of its points are free.
+            connectionChangingPoint = Nearest(h, connectionChangingPoint, connectingRail.GetConnectionPoints());
+            startChoosePointForConnection = false;
+            HighlightRailsForExistingConnection();
+            return;
+        }
+        lightManager?.OpenLights();
+        connectingPoint = Nearest(h, connectingPoint, connectingRail.GetFreeConnectionPoints());
+        startChoosePointForConnection = false;
+        Connect();
+    }
+
+    /// <summary>The second pick of a re-join: the point of another piece that the moving point is brought to.</summary>
+    private void PickStandingPoint(Vector3 h)
+    {
+        DownlightRails();
+        lightManager?.OpenLights();
+        bool wantOutputs = connectionChangingPoint.isInput;
+        RailConnectionPoint standing = connectingPoint;
+        foreach (Rail s in rails)
+            if (s != connectingRail) standing = Nearest(h, standing, wantOutputs ? s.GetFreeOutputConnectionPoints() : s.GetFreeInputConnectionPoints());
+        connectingPoint = standing;
+
+        // What the undo of this re-join puts back.
+        lastEditedRail = connectionChangingPoint;
+        lastEditedRailPos = connectionChangingPoint.point;
+        lastEditedRailAngle = connectionChangingPoint.Transform.EulerAngles;
+        connectionChangingPoint.rail.lastEditTime = Time.time;
+
+        startChoosePointForExistingConnection = false;
+        Connect();
+    }
+
+    /// <summary>
+    /// The nearest rule: the result starts as <paramref name="current"/> and a candidate replaces it only when
+    /// strictly nearer to <paramref name="h"/>, so of equally near points the first met stays. No distance limit.
+    /// </summary>
+    private static RailConnectionPoint Nearest(Vector3 h, RailConnectionPoint current, RailConnectionPoint[] candidates)
+    {
+        RailConnectionPoint result = current;
+        foreach (RailConnectionPoint c in candidates)
+            if (result == null || Vector3.Distance(h, result.point) > Vector3.Distance(h, c.point)) result = c;
+        return result;
+    }
+
+    // ----- offering points
 
     /// <summary>Offers the standing points for a re-join: the free points of the other kind on every other piece.</summary>
     public void HighlightRailsForExistingConnection()
@@ -32,6 +144,43 @@ public partial class RailManager
         }
         willStartChoosePointForExistingConnection = false;
     }
+
+    /// <summary>Offers every free point that may be joined to <paramref name="startPoint"/> (every free point at all when it is none).</summary>
+    public void HighlightFreeRails(RailConnectionPoint startPoint)
+    {
+        DownlightRails();
+        int count = 0;
+        foreach (Rail s in rails)
+        {
+            if (startPoint == null) count += s.HighlightConnectionPoints();
+            else if (s != startPoint.rail) count += s.HighlightConnectionPoints(CandidatesFor(startPoint, s));
+        }
+        if (count == 0)
+        {
+            lightManager?.OpenLights();
+            DownlightRails();
+            objectChooser?.CanChoose();
+            Log.Info(NoSuitablePointMessage);
+        }
+        else objectChooser?.CantChoose();
+    }
+
+    /// <summary>The free point under the mouse that may be joined to <paramref name="startPoint"/>, by the nearest rule; none when the ray hits nothing.</summary>
+    public RailConnectionPoint ChooseConnectionPoint(RailConnectionPoint startPoint)
+    {
+        if (!PointerHit(TouchUtility.MousePosition(), out Vector3 h)) return null;
+        RailConnectionPoint result = null;
+        foreach (Rail s in rails)
+        {
+            if (startPoint == null) result = Nearest(h, result, s.GetFreeConnectionPoints());
+            else if (s != startPoint.rail) result = Nearest(h, result, CandidatesFor(startPoint, s));
+        }
+        return result;
+    }
+
+    /// <summary>The free points of a piece that a point may be joined to: outputs for an input, inputs for an output.</summary>
+    private static RailConnectionPoint[] CandidatesFor(RailConnectionPoint startPoint, Rail s) =>
+        startPoint.isInput ? s.GetFreeOutputConnectionPoints() : s.GetFreeInputConnectionPoints();
 
     /// <summary>Keeps lit the one free point that a loose piece would join if it were dropped now.</summary>
     public void HighlightClosestConnectionPoint(Rail r) => FindClosestFreePoint(r, downlightOthers: true)?.Highlight();
