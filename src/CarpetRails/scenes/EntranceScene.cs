@@ -58,8 +58,17 @@ public static class EntranceScene
         Text subtitle = UiFactory.Label(card.Rect(), "Lay the rails, start the trains!", Style, TextAnchor.MiddleCenter, 36f, "Subtitle");
         subtitle.Rect().SizeDelta = new Vector2(0f, 56f);
 
-        Text leaf = UiFactory.Label(card.Rect(), "0", Style, TextAnchor.MiddleCenter, 40f, "Leaf Balance");
-        leaf.Rect().SizeDelta = new Vector2(0f, 60f);
+        // The balance itself is bare digits; the caption beside it says what they count.
+        RectTransform balance = UiFactory.Element("Balance", card.Rect()).Rect();
+        balance.SizeDelta = new Vector2(0f, 60f);
+        var balanceRow = balance.GameObject.AddComponent<HorizontalLayoutGroup>();
+        balanceRow.Spacing = 12f;
+        balanceRow.ChildAlignment = TextAnchor.MiddleCenter;
+        Text caption = UiFactory.Label(balance, "Leaves:", Style, TextAnchor.MiddleRight, 40f, "Leaf Caption");
+        caption.Rect().SizeDelta = new Vector2(170f, 60f);
+        caption.Color = Color.Hex("#3E8E5A");
+        Text leaf = UiFactory.Label(balance, "0", Style, TextAnchor.MiddleLeft, 40f, "Leaf Balance");
+        leaf.Rect().SizeDelta = new Vector2(170f, 60f);
         leaf.Color = Color.Hex("#3E8E5A");
         menu.leaf = leaf;
 
