@@ -9,8 +9,8 @@ public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
 /// A one-line text field. A press focuses it and selects what it holds, so typing replaces it; a press on a
 /// focused field places the caret. Typed characters (the frame's input string) go in at the caret, checked
 /// against the content type; backspace and delete remove, the arrows, home and end move the caret.
-/// Return, or focus moving elsewhere, ends the edit and raises the end-of-edit event; escape ends it too
-/// after putting back the text it had before.
+/// Return, or focus moving elsewhere (a press elsewhere, tab to the next field), ends the edit and raises
+/// the end-of-edit event; escape ends it too after putting back the text it had before.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
 {
@@ -215,7 +215,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0, input);
         if (input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, input);
         if (input.GetKeyDown(KeyCode.Return) && !typedReturn) { Submit(); return; }
-        if (input.GetKeyDown(KeyCode.Escape)) { Deactivate(cancelled: true); DeactivateInputField(); }
+        if (input.GetKeyDown(KeyCode.Escape)) { Deactivate(cancelled: true); DeactivateInputField(); return; }
+        if (input.GetKeyDown(KeyCode.Tab)) FocusNeighbour(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
+    }
+
+    /// <summary>Tab moves on to the next field in reading order (top to bottom, left to right); shift-tab back.</summary>
+    private void FocusNeighbour(int step)
+    {
+        List<InputField> fields = GameObject.World.FindObjectsOfType<InputField>().Where(f => f.IsInteractable()).ToList();
+        if (fields.Count < 2) return;
+        fields.Sort((a, b) =>
+        {
+            Rect ra = a.RectTransform.ScreenRect, rb = b.RectTransform.ScreenRect;
+            int byRow = rb.YMax.CompareTo(ra.YMax);
+            return MathF.Abs(ra.YMax - rb.YMax) > 1f ? byRow : ra.X.CompareTo(rb.X);
+        });
+        int i = fields.IndexOf(this);
+        InputField next = fields[(i + step + fields.Count) % fields.Count];
+        EventSystem es = EventSystem.For(GameObject.World);
+        if (es != null) es.SetSelectedGameObject(next.GameObject);
     }
 
     private void Submit() => DeactivateInputField();

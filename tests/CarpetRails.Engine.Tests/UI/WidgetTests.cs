@@ -210,6 +210,15 @@ public class WidgetTests
         Assert.Equal(new[] { "name:Loop Lane!", "budget:1230" }, ended);
         Assert.False(budget.IsFocused);
 
+        // Tab moves on to the next field down, ending this edit; from the last it comes round to the first.
+        bed.Click(name);
+        bed.Key(KeyCode.Tab);
+        Assert.True(budget.IsFocused);
+        Assert.Equal("name:Loop Lane!", ended[^1]);
+        bed.Key(KeyCode.Tab);
+        Assert.True(name.IsFocused);
+        Assert.Equal("budget:1230", ended[^1]);
+
         // Focusing again selects everything, so typing replaces it; escape puts the old text back.
         bed.Click(budget);
         bed.Type("-75");
