@@ -9,8 +9,9 @@ namespace CarpetRails.Bench;
 /// 2,000 colliders scattered over a 100 × 100 carpet (rails, scenery, trains with their cars, collectables,
 /// the carpet itself), the game's layer rules, and 1,000 rays as the game casts them: the choosing ray from a
 /// tilted camera through the pieces, and the placement ray onto the carpet. Each contact step follows a moved
-/// train. The "full rebuild" steps also follow a change of the layer matrix, the one change that makes the grid
-/// file every collider anew and look at every pair. The grid against the plain all-pairs search on the same scene.
+/// train, which the grid follows by looking at the moved colliders alone. The "every pair" steps also follow a
+/// change of the layer matrix, the one change after which the grid looks at every pair again. The grid against
+/// the plain all-pairs search on the same scene.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory), CategoriesColumn]
@@ -115,7 +116,7 @@ public class PhysicsBench
         host.World.MakeCurrent();
         physics.UseAllPairs = allPairs;
         // A train moved since the last step. With everyPair the step also follows a change of the layer matrix,
-        // which makes the grid start over instead of looking at the moved colliders only.
+        // which makes the grid look at every pair instead of the moved colliders only.
         nudge = -nudge;
         mover.Position += new Vector3(nudge, 0, 0);
         if (everyPair) physics.IgnoreLayerCollision(Carpet, Flyer, nudge > 0);
@@ -138,11 +139,11 @@ public class PhysicsBench
     [Benchmark, BenchmarkCategory("Contact step")]
     public int GridContactStep() => ContactStep(false);
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Contact step, full rebuild")]
-    public int AllPairsContactStepFullRebuild() => ContactStep(true, everyPair: true);
+    [Benchmark(Baseline = true), BenchmarkCategory("Contact step, every pair")]
+    public int AllPairsContactStepEveryPair() => ContactStep(true, everyPair: true);
 
-    [Benchmark, BenchmarkCategory("Contact step, full rebuild")]
-    public int GridContactStepFullRebuild() => ContactStep(false, everyPair: true);
+    [Benchmark, BenchmarkCategory("Contact step, every pair")]
+    public int GridContactStepEveryPair() => ContactStep(false, everyPair: true);
 
     [Benchmark(Baseline = true), BenchmarkCategory("1,000 ray casts")]
     public int AllPairsRays() => CastRays(true);

@@ -28,12 +28,11 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<long> _oldMovedPairs = new();
     private HashSet<long> _touching = new(), _nextTouching = new();
 
-    // What the index and the last contact pass were built from. A change of the layer matrix rebuilds them;
-    // colliders added, removed, switched, resized or moved update only themselves.
-    private long _structureVersion;
-    private long _indexStructureVersion = -1;
-    private bool _indexHasGrid;
-    private long _contactStructureVersion = -1;
+    // Colliders added, removed, switched, resized or moved update only themselves in the index and the contacts;
+    // a change of the layer matrix makes the next contact pass look at every pair.
+    private long _rulesVersion;
+    private long _contactRulesVersion = -1;
+    private bool _indexBuilt, _indexHasGrid;
     private int _contactPass;
     private int _solveStamp;
 
@@ -113,8 +112,8 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
 
-    /// <summary>Something every pair depends on changed (the layer matrix): the index and the contacts start over.</summary>
-    internal void NoteChanged() => _structureVersion++;
+    /// <summary>Something every pair depends on changed (the layer matrix): the next contact pass looks at all of them.</summary>
+    internal void NoteChanged() => _rulesVersion++;
 
     /// <summary>A collider came on or went off, or its size, trigger flag or layer changed.</summary>
     internal void NoteColliderChanged(Collider c)
@@ -151,15 +150,15 @@ public sealed partial class PhysicsWorld
     // ----- the index
 
     /// <summary>
-    /// Brings the index up to the current colliders and placements: rebuilt after a change of the layer matrix,
-    /// else only the colliders that changed or moved are filed again.
+    /// Brings the index up to the current colliders and placements: only the colliders that changed or moved
+    /// since the last look are filed again. Built whole the first time (and when the grid is asked for again).
     /// </summary>
     private void EnsureIndex(bool grid)
     {
-        if (_indexStructureVersion != _structureVersion || (grid && !_indexHasGrid))
+        if (!_indexBuilt || (grid && !_indexHasGrid))
         {
             _broad.Build(_colliders, grid);
-            _indexStructureVersion = _structureVersion;
+            _indexBuilt = true;
             _indexHasGrid = grid;
             foreach (Collider c in _changedColliders) c.ChangeQueued = false;
             _changedColliders.Clear();
@@ -205,9 +204,10 @@ public sealed partial class PhysicsWorld
             t.QueuedForPhysics = false;
             GameObject go = t.GameObject;
             if (go.IsDestroyed) continue;
-            foreach (Component comp in go.Components)
+            IReadOnlyList<Component> components = go.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (comp is not Collider c || !_broad.Holds(c)) continue;
+                if (components[k] is not Collider c || !_broad.Holds(c)) continue;
                 if (refresh) _broad.Refresh(c.IndexSlot);
                 QueueMoved(c);
             }
@@ -268,14 +268,14 @@ public sealed partial class PhysicsWorld
     private void DetectContacts()
     {
         // Nothing moved and nothing was switched, added or removed: the pairs are the ones already known.
-        if (_contactStructureVersion == _structureVersion && _movedTransforms.Count == 0 && _movedColliders.Count == 0
+        if (_contactRulesVersion == _rulesVersion && _movedTransforms.Count == 0 && _movedColliders.Count == 0
             && _changedColliders.Count == 0 && _goneColliders.Count == 0) return;
         bool grid = !UseAllPairs;
         EnsureIndex(grid);
         int pass = ++_contactPass;
         _enters.Clear();
         // A few changed colliders are looked at on their own; after a change of the rules, or when much changed, every pair.
-        bool full = !grid || _contactsNeedFullPass || _contactStructureVersion != _structureVersion
+        bool full = !grid || _contactsNeedFullPass || _contactRulesVersion != _rulesVersion
             || (_movedColliders.Count + _goneColliders.Count > 16 && (_movedColliders.Count + _goneColliders.Count) * 4 > _broad.Count);
         if (full) FullContactPass(grid, pass);
         else MovedContactPass(pass);
@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld
         _movedColliders.Clear();
         _goneColliders.Clear();
         _contactsNeedFullPass = false;
-        _contactStructureVersion = _structureVersion;
+        _contactRulesVersion = _rulesVersion;
         if (_enters.Count > 0) DeliverEnters(pass);
     }
 

@@ -109,6 +109,9 @@ public class BroadPhaseAgreementTests
         {
             journal.Add($"-- frame {frame}");
             Stir(host, rng, scene, switching: frame % 3 == 2);
+            // Let rails and trains meet for a while: every pair is looked at again, twice.
+            if (frame == 4) host.World.Physics.IgnoreLayerCollision(Rail, Train, false);
+            if (frame == 7) host.World.Physics.IgnoreLayerCollision(Rail, Train, true);
             host.Step();
         }
         return (journal, scene, host);
