@@ -16,4 +16,7 @@ public class LevelUI : Component
         budgetChanges.Add(c);
         return true;
     }
+
+    /// <summary>Plays the level again from the start; replaying its snapshot comes with level play.</summary>
+    public void RestartLevelButtonClick() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
 }

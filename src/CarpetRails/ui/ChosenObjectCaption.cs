@@ -1,0 +1,64 @@
+using CarpetRails.Data;
+using CarpetRails.Engine;
+using CarpetRails.Engine.UI;
+using CarpetRails.Track;
+using CarpetRails.Trains;
+
+namespace CarpetRails.UI;
+
+/// <summary>
+/// The caption at the top of the game screen that always says what is chosen: a piece, a train, a scenery
+/// object, a whole group of rails, or nothing (with a hint of what to do).
+/// </summary>
+public class ChosenObjectCaption : Component
+{
+    public const string NothingChosen = "Nothing chosen: tap a piece, or drag one out of the bar";
+
+    public GameUIManager uiManager;
+    public Text text;
+    public Image dot;
+
+    private static readonly Color RailDot = Color.Hex("#F2994A");
+    private static readonly Color TrainDot = Color.Hex("#56CCF2");
+    private static readonly Color OtherDot = Color.Hex("#6FCF97");
+    private static readonly Color NoDot = Color.Hex("#E0D2C0");
+
+    protected override void LateUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        if (uiManager == null || text == null) return;
+        (string caption, Color colour) = Describe();
+        text.Content = caption;
+        if (dot != null) dot.Color = colour;
+    }
+
+    private (string, Color) Describe()
+    {
+        if (uiManager.isMultiple && uiManager.interactibles != null)
+            return ($"Chosen: a group of {uiManager.interactibles.Count} rails", RailDot);
+        GameObject chosen = uiManager.GetChoosed();
+        if (chosen == null) return (NothingChosen, NoDot);
+        return chosen.GetComponent<InteractibleBase>() switch
+        {
+            Rail rail => ("Chosen: " + RailName(rail), RailDot),
+            Train train => ("Chosen: " + TrainName(train), TrainDot),
+            _ => ("Chosen: " + PlainName(chosen.Name), OtherDot),
+        };
+    }
+
+    private static string RailName(Rail rail) =>
+        GameDataManager.instance?.allRails.Find(r => r.railType == rail.railType)?.name ?? rail.railType + " rail";
+
+    private static string TrainName(Train train) =>
+        GameDataManager.instance?.allTrains.Find(t => t.trainType == train.trainType)?.name ?? "a train";
+
+    /// <summary>An object's name without the copy and id marks the scene adds to it.</summary>
+    private static string PlainName(string name)
+    {
+        string plain = name.Replace("(Clone)", "").Trim();
+        int mark = plain.LastIndexOf('_');
+        if (mark > 0 && uint.TryParse(plain[(mark + 1)..], out _)) plain = plain[..mark];
+        return plain;
+    }
+}

@@ -1,0 +1,40 @@
+using CarpetRails.Engine;
+using CarpetRails.Engine.UI;
+using CarpetRails.Trains;
+
+namespace CarpetRails.UI;
+
+/// <summary>
+/// The tab strip of the item bar: the open tab stands out and the others fade back; while the trains run,
+/// nothing can be built, so the strip steps aside with the bar.
+/// </summary>
+public class ItemBarTabs : Component
+{
+    public NavbarUIManager navbar;
+    private TrainManager trainManager;
+    private GameObject[] _tabs;
+
+    protected override void Start()
+    {
+        trainManager = Objects.FindObjectOfType<TrainManager>();
+        _tabs = new[] { navbar.railsContentButton.GameObject, navbar.envsContentButton.GameObject, navbar.trainsContentButton.GameObject };
+    }
+
+    protected override void LateUpdate()
+    {
+        bool building = trainManager == null || !trainManager.isStarted;
+        // The strip stays on its object so that it can come back; only its buttons step aside.
+        RectTransform[] contents = { navbar.railsContent, navbar.envsContent, navbar.trainsContent };
+        bool barOpen = navbar.navbarShowing && navbar.navbarTransform.GameObject.ActiveInHierarchy;
+        for (int i = 0; i < _tabs.Length; i++)
+        {
+            if (_tabs[i].ActiveSelf != building) _tabs[i].SetActive(building);
+            bool open = barOpen && contents[i].GameObject.ActiveSelf;
+            _tabs[i].Transform.LocalScale = open ? new System.Numerics.Vector3(1.08f, 1.08f, 1f) : System.Numerics.Vector3.One;
+            Image face = _tabs[i].GetComponent<Image>();
+            Color c = face.Color;
+            c.A = open || !barOpen ? 1f : 0.6f;
+            face.Color = c;
+        }
+    }
+}
