@@ -6,9 +6,9 @@ namespace CarpetRails.Engine.UI;
 /// The rectangle of a UI element, placed inside its parent's rectangle: the anchors pick a point or an area
 /// of the parent (0,0 its bottom-left, 1,1 its top-right), the size delta adds to the anchored area, the
 /// pivot is the point of this rectangle that sits at the anchored position. The transform's local scale
-/// scales the rectangle about its pivot; its position is not used (move an element with
-/// <see cref="AnchoredPosition"/>, <see cref="LocalPosition"/> or <see cref="ScreenPosition"/>). Hierarchy and
-/// draw order come from the transform's children.
+/// scales the rectangle about its pivot. The transform's local position follows the pivot's place in the
+/// parent (<see cref="LocalPosition"/>), and a local position written to the transform moves the rectangle.
+/// Hierarchy and draw order come from the transform's children.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -93,9 +93,29 @@ public sealed class RectTransform : Component
         Vector2 aMin = parentMin + _anchorMin * p.Size;
         Vector2 aMax = parentMin + _anchorMax * p.Size;
         Vector2 size = aMax - aMin + _sizeDelta;
-        Vector2 pivotLocal = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
+        Vector2 reference = aMin + (aMax - aMin) * _pivot;
+        SyncTransform(reference);
+        Vector2 pivotLocal = reference + _anchoredPosition;
         return new Frame(p.Origin + pivotLocal * p.Scale, p.Scale * new Vector2(s3.X, s3.Y), size, _pivot);
     }
+
+    /// <summary>
+    /// Keeps the transform's local position at the pivot's place in the parent (its <see cref="LocalPosition"/>),
+    /// and takes a position written to the transform by other code (an animation, "move it to its parent's
+    /// origin") as a move of the rectangle.
+    /// </summary>
+    private void SyncTransform(Vector2 reference)
+    {
+        Vector3 lp = Transform.LocalPosition;
+        if (lp != _syncedPosition) _anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
+        Vector2 pivotLocal = reference + _anchoredPosition;
+        var synced = new Vector3(pivotLocal.X, pivotLocal.Y, lp.Z);
+        if (synced != lp) Transform.LocalPosition = synced;
+        _syncedPosition = synced;
+    }
+
+    // What this rectangle last wrote into its transform's local position.
+    private Vector3 _syncedPosition;
 
     /// <summary>The rectangle in its own units, relative to the pivot.</summary>
     public Rect LocalRect

@@ -62,6 +62,15 @@ public class HitTestingTests
         child.Rect().LocalPosition = Vector2.Zero;
         Assert.Equal(0f, Vector2.Distance(bar.ScreenPosition, child.Rect().ScreenPosition), 2);
         Assert.Equal(0f, Vector2.Distance(new Vector2(b.Center.X, b.Y), child.Rect().ScreenRect.Min), 2);
+
+        // The transform's own local position says the same, and writing it moves the rectangle.
+        child.Rect().AnchoredPosition = new Vector2(30f, 0f);
+        bed.Step();
+        // 30 right of the bar's top-right corner, measured from the bar's pivot at its bottom middle.
+        Assert.Equal(new Vector3(bar.Size.X / 2f + 30f, 150f, 0f), child.Transform.LocalPosition);
+        child.Transform.LocalPosition = Vector3.Zero;
+        Assert.Equal(0f, Vector2.Distance(bar.ScreenPosition, child.Rect().ScreenPosition), 2);
+        Assert.Equal(new Vector2(-bar.Size.X / 2f, -150f), child.Rect().AnchoredPosition);
     }
 
     [Theory]
