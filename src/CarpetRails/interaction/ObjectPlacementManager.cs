@@ -195,6 +195,14 @@ public class ObjectPlacementManager : Component
         Log.Info(OutOfRangeMessage);
     }
 
-    /// <summary>Dropped objects must lie at 0 or above and below the height limit.</summary>
-    private bool OutOfHeightRange(float y) => y < 0f || (railManager != null && y >= railManager.heightLimit);
+    /// <summary>
+    /// Dropped objects must lie at 0 or above and below the height limit. The ray's landing point carries a
+    /// rounding error, so an object dropped onto the carpet at height 0 lies a hair above or below it; heights
+    /// that close to a bound count as on it.
+    /// </summary>
+    private bool OutOfHeightRange(float y) =>
+        y < -HeightTolerance || (railManager != null && y >= railManager.heightLimit - HeightTolerance);
+
+    /// <summary>World units within which a dropped height counts as on a bound of the range.</summary>
+    public const float HeightTolerance = 1e-3f;
 }
