@@ -1,4 +1,5 @@
 using CarpetRails.Content.Rails;
+using CarpetRails.Content.Scenery;
 using CarpetRails.Content.Trains;
 using CarpetRails.Data;
 
@@ -34,8 +35,8 @@ public static class Catalogs
 
     public static List<EnvironmentData> Scenery() =>
     [
-        Env(EnvType.R0, "Round tree", 5),
-        Env(EnvType.R1, "Tall round tree", 6),
+        Env(EnvType.R0, "Rock", 5),
+        Env(EnvType.R1, "Boulder", 6),
         Env(EnvType.OT, "Oak", 7),
         Env(EnvType.ST, "Spruce", 7),
         Env(EnvType.Juniper, "Juniper", 6),
@@ -68,7 +69,8 @@ public static class Catalogs
     private static PlaygroundData Carpet(PlaygroundType type) =>
         new() { playgroundType = type, playgroundGamePrefab = CarpetRails.Content.Scenery.CarpetTemplates.For(type) };
 
-    private static EnvironmentData Env(EnvType type, string name, int cost) => new() { envType = type, name = name, cost = cost };
+    private static EnvironmentData Env(EnvType type, string name, int cost) =>
+        new() { envType = type, name = name, cost = cost, envPrefab = SceneryTemplates.For(type), envImage = SceneryIcons.For(type) };
 
     private static TrainData Train(TrainType type, string name, int cost) =>
         new() { trainType = type, name = name, cost = cost, trainPrefab = TrainTemplates.For(type) };

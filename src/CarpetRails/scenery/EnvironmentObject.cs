@@ -15,6 +15,8 @@ public class EnvironmentObject : InteractibleBase
 {
     /// <summary>A contact with the same object again within this many seconds is the same contact.</summary>
     public const float RepeatContactSeconds = 0.9f;
+    /// <summary>The material property that lights the glow of a chosen object, as on a chosen rail.</summary>
+    public const string GlowProperty = Rail.GlowProperty;
 
     public ObjectPlacementManager placementManager;
     public EnvironmentManager environmentManager;
@@ -65,6 +67,13 @@ public class EnvironmentObject : InteractibleBase
         if (!isSelected) return;
         ObjectChooser chooser = Objects.FindObjectOfType<ObjectChooser>();
         if (chooser != null && chooser.choosenObject == this) chooser.Choose(null);
+    }
+
+    /// <summary>Shows which tree or platform is chosen, the way a chosen rail glows.</summary>
+    public override void Glow(bool b)
+    {
+        if (mesh == null) return;
+        foreach (Material m in mesh.Materials) m?.SetInt(GlowProperty, b ? 3 : 0);
     }
 
     /// <summary>The contact rule: of two touching objects the one created later gives way.</summary>

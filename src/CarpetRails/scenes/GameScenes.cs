@@ -23,5 +23,6 @@ public static class GameScenes
         world.Scenes.Register(UiGalleryIndex, UiGallery, UiGalleryScene.Build);
         RailGallery.Register(world);
         CarpetGallery.Register(world);
+        SceneryGallery.Register(world);
     }
 }
