@@ -24,5 +24,6 @@ public static class GameScenes
         RailGallery.Register(world);
         CarpetGallery.Register(world);
         SceneryGallery.Register(world);
+        UI.GameScreenShowcase.Register(world);
     }
 }

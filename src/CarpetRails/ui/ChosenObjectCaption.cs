@@ -12,7 +12,8 @@ namespace CarpetRails.UI;
 /// </summary>
 public class ChosenObjectCaption : Component
 {
-    public const string NothingChosen = "Nothing chosen: tap a piece, or drag one out of the bar";
+    public const string NothingChosen = "Nothing chosen: tap a piece, or drag one from the bar";
+    public const string TrainsRunning = "The trains are running: tap a switch to change its way";
 
     public GameUIManager uiManager;
     public Text text;
@@ -38,7 +39,11 @@ public class ChosenObjectCaption : Component
         if (uiManager.isMultiple && uiManager.interactibles != null)
             return ($"Chosen: a group of {uiManager.interactibles.Count} rails", RailDot);
         GameObject chosen = uiManager.GetChoosed();
-        if (chosen == null) return (NothingChosen, NoDot);
+        if (chosen == null)
+        {
+            TrainManager trains = uiManager.trainManager;
+            return (trains != null && trains.isStarted ? TrainsRunning : NothingChosen, NoDot);
+        }
         return chosen.GetComponent<InteractibleBase>() switch
         {
             Rail rail => ("Chosen: " + RailName(rail), RailDot),

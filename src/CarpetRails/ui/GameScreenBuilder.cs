@@ -42,6 +42,7 @@ public static class GameScreenBuilder
     /// <summary>Canvas units (the canvas is laid out for 1920 × 1080 and scaled to the window).</summary>
     public const float Margin = 24f;
     public const float ContextSize = 100f;
+    public const float MenuSize = 88f;
     public const float CornerSize = 112f;
     public const float BarHeight = 236f;
     public const float TabSize = 112f;
@@ -54,8 +55,9 @@ public static class GameScreenBuilder
     public static GameScreen Build()
     {
         if (Objects.FindObjectOfType<EventSystem>() == null) UiFactory.EventSystem();
-        if (GameDataManager.instance != null && GameDataManager.instance.generalButtonPrefab == null)
-            GameDataManager.instance.generalButtonPrefab = ItemButtonTemplate.Instance;
+        // A store made in the same scene build wakes only when the build is complete.
+        GameDataManager store = GameDataManager.instance ?? Objects.FindObjectOfType<GameDataManager>(includeInactive: true);
+        if (store != null && store.generalButtonPrefab == null) store.generalButtonPrefab = ItemButtonTemplate.Instance;
 
         Canvas canvas = UiFactory.Canvas("Game Screen", sortingOrder: 10);
         RectTransform root = canvas.RectTransform;
@@ -110,12 +112,23 @@ public static class GameScreenBuilder
         Button save = IconButton(root, "Save Button", GameIcon.Save, Blue, CornerSize, "Save this scene", Side.Below, ui.SaveButtonClick);
         save.Rect().Anchor(Vector2.One, Vector2.One, Vector2.One, new Vector2(-2 * Margin - CornerSize, -Margin), new Vector2(CornerSize, CornerSize));
         ui.saveButton = save;
+
+        Button speed = IconButton(root, "Speed Button", GameIcon.Speed, Sky, CornerSize, "Train speed", Side.Below, ui.SetTrainSpeedButtonClick);
+        speed.Rect().Anchor(Vector2.One, Vector2.One, Vector2.One, new Vector2(-3 * Margin - 2 * CornerSize, -Margin), new Vector2(CornerSize, CornerSize));
+        ui.trainSpeedButton = speed;
+        // The dial moves up a little to leave room for the badge beneath it.
+        speed.Transform.GetChild(1).GameObject.GetComponent<RectTransform>().AnchoredPosition = new Vector2(0f, 12f);
+        Text badge = UiFactory.Label(speed.Rect(), "x1", null, TextAnchor.MiddleCenter, 26f, "Speed Badge");
+        badge.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(64f, 34f));
+        badge.Color = Color.White;
+        badge.ShadowOffset = new Vector2(0f, -2f);
+        badge.GameObject.AddComponent<SpeedBadge>().text = badge;
     }
 
     private static ChosenObjectCaption Caption(RectTransform root, GameUIManager ui)
     {
         Image pill = UiFactory.Panel(root, null, "Chosen Caption");
-        pill.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(620f, 76f));
+        pill.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(760f, 76f));
         pill.CornerRadius = 38f;
         pill.RaycastTarget = false;
         Image dot = UiFactory.Element("Dot", pill.Rect()).AddComponent<Image>();
@@ -195,24 +208,25 @@ public static class GameScreenBuilder
         return row;
     }
 
-    /// <summary>Speed, cameras, the pause menu and reset: the buttons that show while the item bar is away.</summary>
+    /// <summary>
+    /// Reset and cameras at the bottom-right corner, which the open item bar covers, and in the bar's place
+    /// while it is slid away, the button that brings it back.
+    /// </summary>
     private static void TrainButtons(RectTransform root, GameUIManager ui, NavbarUIManager navbar)
     {
         RectTransform group = UiFactory.Element("Train Buttons", root).Rect();
-        group.Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(3 * CornerSize + 2 * 18f, CornerSize));
+        group.Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(2 * CornerSize + 18f, CornerSize));
         var row = group.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 18f;
         row.ChildAlignment = TextAnchor.LowerRight;
-        navbar.buttonsTransform = group;
-
         ui.resetButton = IconButton(group, "Reset Button", GameIcon.Reset, Orange, CornerSize, "Trains back to the start", Side.Above, ui.SetTrainsBackButton);
         ui.camerasButton = IconButton(group, "Cameras Button", GameIcon.Cameras, Purple, CornerSize, "Change the camera", Side.Above, ui.SetCamerasButton);
-        ui.trainSpeedButton = IconButton(group, "Speed Button", GameIcon.Speed, Sky, CornerSize, "Train speed", Side.Above, ui.SetTrainSpeedButtonClick);
-        Text badge = UiFactory.Label(ui.trainSpeedButton.Rect(), "x1", null, TextAnchor.MiddleCenter, 30f, "Speed Badge");
-        badge.Rect().Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14f, 14f), new Vector2(56f, 40f));
-        badge.Color = Color.White;
-        badge.ShadowOffset = new Vector2(0f, -2f);
-        badge.GameObject.AddComponent<SpeedBadge>().text = badge;
+
+        RectTransform showBar = UiFactory.Element("Show Bar Buttons", root).Rect();
+        showBar.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, Margin), new Vector2(CornerSize, CornerSize));
+        Button open = IconButton(showBar, "Show Bar Button", GameIcon.ShowBar, Brown, CornerSize, "Show the bar", Side.Above, navbar.RailsContentButtonClick);
+        open.Rect().Stretch();
+        navbar.buttonsTransform = showBar;
     }
 
     /// <summary>The pause button at the top-left and the controls it folds out beneath it.</summary>
@@ -222,16 +236,18 @@ public static class GameScreenBuilder
         pause.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(CornerSize, CornerSize));
         ui.pauseButton = pause;
 
+        // Five smaller buttons, so that the column ends above the item tabs.
+        const float size = MenuSize;
         RectTransform panel = UiFactory.Element("Game Controls", root).Rect();
-        panel.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin + (CornerSize - ContextSize) / 2f, -(2 * Margin + CornerSize)), new Vector2(ContextSize, 5 * ContextSize + 4 * 14f));
+        panel.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin + (CornerSize - size) / 2f, -(2 * Margin + CornerSize)), new Vector2(size, 5 * size + 4 * 12f));
         var column = panel.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 14f;
+        column.Spacing = 12f;
 
-        controls.restart = IconButton(panel, "Restart Button", GameIcon.Restart, Orange, ContextSize, "Start again", Side.Right, controls.RestartButtonClick).GameObject;
-        controls.quit = IconButton(panel, "Quit Button", GameIcon.Quit, Red, ContextSize, "Back to the menu", Side.Right, controls.Quit).GameObject;
+        controls.restart = IconButton(panel, "Restart Button", GameIcon.Restart, Orange, size, "Start again", Side.Right, controls.RestartButtonClick).GameObject;
+        controls.quit = IconButton(panel, "Quit Button", GameIcon.Quit, Red, size, "Back to the menu", Side.Right, controls.Quit).GameObject;
         controls.soundButton = AudioSwitch<SoundButton>(panel, "Sound Button", GameIcon.SoundOn, GameIcon.SoundOff, "Sounds");
         controls.musicButton = AudioSwitch<MusicButton>(panel, "Music Button", GameIcon.MusicOn, GameIcon.MusicOff, "Music");
-        controls.levelCreatingModeToggle = IconButton(panel, "Level Editor Toggle", GameIcon.LevelEditor, Purple, ContextSize, "Level editor", Side.Right, controls.ToogleLevelCreatingMode).GameObject;
+        controls.levelCreatingModeToggle = IconButton(panel, "Level Editor Toggle", GameIcon.LevelEditor, Purple, size, "Level editor", Side.Right, controls.ToogleLevelCreatingMode).GameObject;
         foreach (GameObject g in new[] { controls.restart, controls.quit, controls.soundButton, controls.musicButton, controls.levelCreatingModeToggle })
             g.SetActive(false);
     }
@@ -239,11 +255,12 @@ public static class GameScreenBuilder
     /// <summary>A sound or music switch: two faces, each a button that turns the switch the other way.</summary>
     private static GameObject AudioSwitch<T>(RectTransform parent, string name, GameIcon onIcon, GameIcon offIcon, string label) where T : AudioSwitch, new()
     {
+        const float size = MenuSize;
         RectTransform holder = UiFactory.Element(name, parent).Rect();
-        holder.SizeDelta = new Vector2(ContextSize, ContextSize);
+        holder.SizeDelta = new Vector2(size, size);
         T audioSwitch = holder.GameObject.AddComponent<T>();
-        Button on = IconButton(holder, "On", onIcon, Mint, ContextSize, label + " on", Side.Right, audioSwitch.MuteButton);
-        Button off = IconButton(holder, "Off", offIcon, Color.Hex("#BDBDBD"), ContextSize, label + " off", Side.Right, audioSwitch.UnmuteButton);
+        Button on = IconButton(holder, "On", onIcon, Mint, size, label + " on", Side.Right, audioSwitch.MuteButton);
+        Button off = IconButton(holder, "Off", offIcon, Color.Hex("#BDBDBD"), size, label + " off", Side.Right, audioSwitch.UnmuteButton);
         on.Rect().Stretch();
         off.Rect().Stretch();
         audioSwitch.on = on.GameObject;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CarpetRails.Content.UI;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
@@ -59,6 +60,8 @@ public class NavbarUIManager : Component
         foreach (RailType item in rails ?? new List<RailType>()) CreateRailButton(item);
         foreach (EnvType item in envs ?? new List<EnvType>()) CreateEnvButton(item);
         foreach (TrainType item in trains ?? new List<TrainType>()) CreateTrainButton(item);
+        // A new scene opens with the rails in view, so the first thing to do is plain to see.
+        RailsContentButtonClick();
     }
 
     // ----- filling the bar
@@ -95,7 +98,8 @@ public class NavbarUIManager : Component
 
     private static GameObject CreateButton(RectTransform container, Texture2D picture, string name)
     {
-        GameObject button = UiContainers.AddCopy(Store.generalButtonPrefab, container);
+        // The store carries the card as authored content; a store made without it still gets the game's card.
+        GameObject button = UiContainers.AddCopy(Store.generalButtonPrefab ?? ItemButtonTemplate.Instance, container);
         Image image = Picture(button).GetComponent<Image>();
         if (image != null && picture != null) image.Sprite = new Sprite(picture);
         Text label = button.Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Text>();

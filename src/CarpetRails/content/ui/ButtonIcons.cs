@@ -8,7 +8,7 @@ namespace CarpetRails.Content.UI;
 public enum GameIcon
 {
     Delete, Rotate, Flip, Join, Move, ChangeWay, Play, Stop, Pause, Speed, Cameras, Reset, Save,
-    Menu, Restart, Quit, SoundOn, SoundOff, MusicOn, MusicOff, LevelEditor, HideBar, Rails, Scenery, Trains,
+    Menu, Restart, Quit, SoundOn, SoundOff, MusicOn, MusicOff, LevelEditor, HideBar, ShowBar, Rails, Scenery, Trains,
 }
 
 /// <summary>
@@ -136,6 +136,9 @@ public static class ButtonIcons
                 break;
             case GameIcon.HideBar:
                 p.Add(Line(0.24f, 0.62f, 0.5f, 0.36f, 0.12f)).Add(Line(0.5f, 0.36f, 0.76f, 0.62f, 0.12f));
+                break;
+            case GameIcon.ShowBar:
+                p.Add(Line(0.24f, 0.38f, 0.5f, 0.64f, 0.12f)).Add(Line(0.5f, 0.64f, 0.76f, 0.38f, 0.12f));
                 break;
             case GameIcon.Rails:
                 p.Add(Line(0.32f, 0.08f, 0.32f, 0.92f, 0.07f)).Add(Line(0.68f, 0.08f, 0.68f, 0.92f, 0.07f));
