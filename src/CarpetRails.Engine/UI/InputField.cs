@@ -12,12 +12,12 @@ public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
 /// Return, or focus moving elsewhere (a press elsewhere, tab to the next field), ends the edit and raises
 /// the end-of-edit event; escape ends it too after putting back the text it had before.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
+public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
 {
     private string _text = "";
     private string _textBeforeEdit = "";
     private int _caret, _anchor;
-    private bool _focusedByThisPress;
+    private int _activatedFrame = -1;
     private float _caretBlinkStart;
 
     private Text _textComponent;
@@ -138,7 +138,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsInteractable()) return;
         Activate();
-        _focusedByThisPress = true;
     }
 
     public void OnDeselect(BaseEventData e) => Deactivate(cancelled: false);
@@ -162,6 +161,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (IsFocused) return;
         IsFocused = true;
+        _activatedFrame = GameObject.World.Time.FrameCount;
         _textBeforeEdit = _text;
         _anchor = 0;
         _caret = _text.Length;
@@ -180,13 +180,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (_focusedByThisPress) { _focusedByThisPress = false; return; }
-        if (!IsFocused) return;
+        // The press that focuses the field keeps everything selected; later presses place the caret.
+        if (!IsFocused || _activatedFrame == GameObject.World.Time.FrameCount) return;
         _caret = _anchor = CaretIndexAt(e.Position);
         _caretBlinkStart = GameObject.World.Time.UnscaledTime;
     }
-
-    public void OnPointerClick(PointerEventData e) => _focusedByThisPress = false;
 
     // ---------------------------------------------------------------- typing
 

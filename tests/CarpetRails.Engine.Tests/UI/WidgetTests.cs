@@ -246,6 +246,15 @@ public class WidgetTests
         bed.Key(KeyCode.LeftArrow);
         bed.Type("X");
         Assert.Equal("abXc", f.Text);
+
+        // A press on the focused field puts the caret at the nearest gap between letters.
+        Rect line = bed.Paint().Commands.Single(c => c.Kind == UiDrawKind.Text && c.Text == "abXc").Rect;
+        float afterA = line.X + ApproximateTextMeasurer.Instance.MeasureWidth("a", line.Height / 1.2f);
+        bed.Click(new Vector2(afterA + 1f, line.Center.Y));
+        Assert.Equal(1, f.CaretPosition);
+        Assert.False(f.HasSelection);
+        bed.Type("-");
+        Assert.Equal("a-bXc", f.Text);
     }
 
     [Fact]
