@@ -15,7 +15,8 @@ internal interface IRayVisitor
 /// are spread over a carpet and only a few floors high, so a flat grid with the height checked per box keeps
 /// contacts and ray casts close to linear in the number of colliders. Colliders much larger than the typical one
 /// (the carpet itself) sit in a short list that every query checks, so they never flood the cells.
-/// The grid is rebuilt by the physics world whenever a transform or the set of colliders has changed.
+/// The physics world files only the colliders that moved or changed; the cells are filed anew (from the kept
+/// boxes, a pass over plain arrays) when a collider comes, goes or leaves the cells it was in.
 /// </summary>
 internal sealed class BroadPhase
 {
