@@ -31,6 +31,15 @@ public class WidgetTests
         bed.Step();
         Assert.Equal(button.Colors.Disabled, bg.TransitionTint);
 
+        // A group that stops interaction stops the button too, and shows it disabled.
+        button.Interactable = true;
+        var group = bed.Root.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        bed.Click(button);
+        Assert.Equal(2, clicks.Count);
+        Assert.Equal(SelectionState.Disabled, button.CurrentState);
+        group.Enabled = false;
+
         // A new target graphic takes over the tint; the old one goes back to plain.
         button.Interactable = true;
         Image stop = UiFactory.Element("stop", button.Rect()).AddComponent<Image>();
