@@ -43,6 +43,10 @@ public class Locomotiv : Component
     /// <summary>Where the hinge holds the wagon, in the wagon's own space (its front coupling).</summary>
     public Vector3 jointAnchor;
 
+    // Recordings still to come before the oldest entry is a pose of the anchor rather than a placeholder; a
+    // wagon released before then would run off to the placeholders at the carpet's origin.
+    private int _recordingsUntilReal = 1;
+
     protected override void Start()
     {
         posTakeTime = 0f;
@@ -55,7 +59,7 @@ public class Locomotiv : Component
         float dt = Time.deltaTime;
         posTakeTime -= dt;
         if (posTakeTime <= 0f) Record();
-        if (!move) return;
+        if (!move || _recordingsUntilReal > 0) return;
 
         LocomotivePosition oldest = poses[0];
         Transform wagon = vagon.Transform;
@@ -74,6 +78,7 @@ public class Locomotiv : Component
         }
         poses[posesIndex] = new LocomotivePosition(Transform.Position, Transform.Rotation);
         posesIndex++;
+        if (_recordingsUntilReal > 0) _recordingsUntilReal--;
     }
 
     /// <summary>Puts the wagon back where it stood and hangs it on a fresh joint.</summary>
@@ -94,6 +99,9 @@ public class Locomotiv : Component
         joint.Axis = Vector3.UnitY;
 
         for (int i = 0; i < poses.Count; i++) poses[i] = new LocomotivePosition(Vector3.Zero, Quaternion.Identity);
+        // From the slot it points at, the next recordings either write the oldest entry at once or push the
+        // placeholders out one by one.
+        _recordingsUntilReal = posesIndex == 0 ? 1 : poses.Count;
     }
 
     /// <summary>How fast the wagon closes in, for the train manager's speed setting.</summary>

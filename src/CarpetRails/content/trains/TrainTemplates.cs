@@ -117,7 +117,7 @@ public static class TrainTemplates
             follower.middleSpeed = TrainUnits.CatchUp(spacing, TrainUnits.MiddleSpeed);
             follower.fastSpeed = TrainUnits.CatchUp(spacing, TrainUnits.FastSpeed);
             follower.currentSpeed = follower.normalSpeed;
-            for (int p = 0; p < TrainUnits.PoseCount; p++) follower.poses.Add(new Locomotiv.LocomotivePosition(Vector3.Zero, Quaternion.Identity));
+            for (int p = 0; p < TrainUnits.PoseCount(spacing); p++) follower.poses.Add(new Locomotiv.LocomotivePosition(Vector3.Zero, Quaternion.Identity));
             follower.jointAnchor = new Vector3(0f, 0f, model.Length / 2f + TrainUnits.CouplingGap / 2f);
             train.locomotives.Add(follower);
 
