@@ -311,4 +311,29 @@ public class WidgetTests
         Assert.Equal(15, d.Value);
         Assert.False(d.IsExpanded);
     }
+
+    [Fact]
+    public void A_sprite_swapping_button_shows_its_hover_and_pressed_pictures_and_goes_back_to_its_own()
+    {
+        using var bed = new UiTestBed();
+        var normal = new Sprite(new Texture2D(4, 4), name: "normal");
+        var hover = new Sprite(new Texture2D(4, 4), name: "hover");
+        var pressed = new Sprite(new Texture2D(4, 4), name: "pressed");
+        Image face = bed.Box("sound", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        face.Sprite = normal;
+        Button b = face.GameObject.AddComponent<Button>();
+        b.Transition = SelectionTransition.SpriteSwap;
+        b.SpriteState = new SpriteState { Highlighted = hover, Pressed = pressed };
+        b.TargetGraphic = face;
+
+        bed.MoveTo(bed.CenterOf(face));
+        Assert.Same(hover, face.Sprite);
+        bed.Press(bed.CenterOf(face));
+        Assert.Same(pressed, face.Sprite);
+        bed.Release(bed.CenterOf(face));
+        Assert.Same(hover, face.Sprite);
+        bed.MoveTo(new Vector2(5f, 5f));
+        Assert.Same(normal, face.Sprite);
+        Assert.Same(normal.Texture, bed.Paint().Commands.Single(c => c.Kind == UiDrawKind.Texture).Texture);
+    }
 }
