@@ -13,6 +13,7 @@ namespace CarpetRails.Engine.UI;
 ///
 /// The event system does its work in Update; controls do their own per-frame work (colour fades, caret,
 /// scroll inertia) in LateUpdate, so they always see this frame's events whatever the creation order.
+/// Updates run in creation order: made first in a scene, it runs before every other component's Update.
 /// </summary>
 public sealed class EventSystem : Component
 {
