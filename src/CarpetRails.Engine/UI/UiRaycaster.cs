@@ -39,7 +39,8 @@ public static class UiRaycaster
     {
         GameObject go = rt.GameObject;
         if (!UiTree.IsLive(go)) return;
-        if (!isLayerRoot && go.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
+        // A nested canvas of its own sorting is a layer of its own; a switched-off one hides what it holds.
+        if (!isLayerRoot && go.GetComponent<Canvas>() is { } nested && (nested.OverrideSorting || !nested.Enabled)) return;
         for (int ic = 0; ic < go.Components.Count; ic++)
         {
             Component c = go.Components[ic];

@@ -24,7 +24,8 @@ public static class UiRenderer
     {
         GameObject go = rt.GameObject;
         if (!UiTree.IsLive(go)) return;
-        if (!isLayerRoot && go.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
+        // A nested canvas of its own sorting is a layer of its own; a switched-off one hides what it holds.
+        if (!isLayerRoot && go.GetComponent<Canvas>() is { } nested && (nested.OverrideSorting || !nested.Enabled)) return;
         alpha = UiTree.GroupAlpha(go, alpha);
         if (alpha <= 0f) return;
 

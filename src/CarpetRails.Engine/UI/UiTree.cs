@@ -29,8 +29,8 @@ internal static class UiTree
             RectTransform rt = canvas.RectTransform;
             if (rt == null) continue;
             if (canvas.IsRootCanvas) layers.Add((new UiLayer(canvas, rt, 1f), canvas.CreationOrder));
-            else if (canvas.OverrideSorting && !HiddenByAncestors(canvas, out _))
-                layers.Add((new UiLayer(canvas, rt, AncestorAlpha(canvas.GameObject)), canvas.CreationOrder));
+            else if (canvas.OverrideSorting && AncestorAlpha(canvas.GameObject) is var alpha && alpha > 0f && !UnderDisabledCanvas(canvas))
+                layers.Add((new UiLayer(canvas, rt, alpha), canvas.CreationOrder));
         }
         layers.Sort((a, b) =>
         {
@@ -40,13 +40,12 @@ internal static class UiTree
         return layers.Select(l => l.layer).ToList();
     }
 
-    /// <summary>Whether a nested canvas sits under a disabled canvas or a fully faded group.</summary>
-    private static bool HiddenByAncestors(Canvas canvas, out float alpha)
+    /// <summary>Whether a nested canvas sits under a switched-off canvas, which hides all it holds.</summary>
+    private static bool UnderDisabledCanvas(Canvas canvas)
     {
-        alpha = AncestorAlpha(canvas.GameObject);
         for (Transform t = canvas.Transform.Parent; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return true;
-        return alpha <= 0f;
+        return false;
     }
 
     /// <summary>False when a canvas group above the object lets the pointer through.</summary>

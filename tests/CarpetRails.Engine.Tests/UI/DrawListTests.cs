@@ -27,6 +27,12 @@ public class DrawListTests
         sibling.Transform.SetAsFirstSibling();
         front.SortingOrder = -1;
         Assert.Equal(new[] { "onFront", "sibling", "panel", "child" }, PaintedNames(bed, all));
+
+        // A canvas switched off hides what it holds, nested or not.
+        panel.GameObject.AddComponent<Canvas>().Enabled = false;
+        front.Enabled = false;
+        Assert.Equal(new[] { "sibling" }, PaintedNames(bed, all));
+        Assert.False(EventSystem.IsPointOverUI(bed.World, bed.CenterOf(panel) + new Vector2(150f, 150f)));
     }
 
     [Fact]
