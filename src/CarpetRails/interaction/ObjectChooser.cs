@@ -45,20 +45,38 @@ public class ObjectChooser : Component
 
     // ----- the input step
 
+    // A press that another action took (the click that ends a pick of points, the touch that drops an
+    // object) is not also a choice, whichever component steps first: presses that begin in or before
+    // _takenUpToFrame are not looked at, nor, on Android, the rest of a finger's touch that was taken.
+    private int _takenUpToFrame = -1;
+    private bool _touchTaken;
+
+    private bool Blocked => !choosing || (placementManager != null && placementManager.isPlacing);
+
     protected override void FixedUpdate()
     {
-        if (TouchUtility.IsPointerOverUIObject() || !choosing || (placementManager != null && placementManager.isPlacing)) return;
+        if (TouchUtility.IsPointerOverUIObject()) return;
+        int frame = Time.frameCount;
+        if (Blocked)
+        {
+            _takenUpToFrame = frame;
+            _touchTaken = true;
+            return;
+        }
         Vector2 pointer;
         if (Application.IsDesktop)
         {
-            if (!Input.GetMouseButtonDown(0)) return;
+            if (!Input.GetMouseButtonDown(0) || frame <= _takenUpToFrame) return;
             pointer = TouchUtility.MousePosition();
         }
         else if (Application.IsAndroid)
         {
-            // The phase is not looked at: a finger that stays down is handled again in every step.
+            // The phase is not looked at otherwise: a finger that stays down is handled again in every step.
             if (Input.touchCount < 1) return;
-            pointer = Input.GetTouch(0).Position;
+            Touch touch = Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began) _touchTaken = frame <= _takenUpToFrame;
+            if (_touchTaken) return;
+            pointer = touch.Position;
         }
         else return;
         // Without a camera there is no scene to point at.
@@ -70,6 +88,12 @@ public class ObjectChooser : Component
             UnchooseMultiple();
             uIManager?.SetUI(null);
         }
+    }
+
+    /// <summary>Blocked at the end of a frame: the next frame's press was meant for what blocked it.</summary>
+    protected override void LateUpdate()
+    {
+        if (Blocked) _takenUpToFrame = Time.frameCount + 1;
     }
 
     private void ChooseHit(RaycastHit hit)
@@ -178,5 +202,10 @@ public class ObjectChooser : Component
 
     public void CanChoose() => choosing = true;
 
-    public void CantChoose() => choosing = false;
+    public void CantChoose()
+    {
+        choosing = false;
+        _takenUpToFrame = Time.frameCount + 1;
+        _touchTaken = true;
+    }
 }

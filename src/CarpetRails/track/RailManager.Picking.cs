@@ -136,6 +136,11 @@ public partial class RailManager
             DownlightRails();
             objectChooser?.CanChoose();
             Log.Info(NoSuitablePointMessage);
+            // The re-join is over: a later join must not take this piece's point for its moving point, and
+            // the game screen's buttons must work again.
+            connectingRail = null;
+            connectionChangingPoint = null;
+            if (uIManager != null) uIManager.buttonLock = false;
         }
         else
         {
