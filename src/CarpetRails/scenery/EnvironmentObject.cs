@@ -76,11 +76,16 @@ public class EnvironmentObject : InteractibleBase
         foreach (Material m in mesh.Materials) m?.SetInt(GlowProperty, b ? 3 : 0);
     }
 
-    /// <summary>The contact rule: of two touching objects the one created later gives way.</summary>
+    /// <summary>Another collider entered one of the object's trigger boxes.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
         CollidableBase collided = RailCollisionController.FindCollidable(other.GameObject);
-        if (collided == null) return;
+        if (collided != null) OnCollisionCallBack(collided);
+    }
+
+    /// <summary>The contact rule: of two touching objects the one created later gives way.</summary>
+    public void OnCollisionCallBack(CollidableBase collided)
+    {
         float now = Time.time;
         if (lastCollided != null && lastCollided == collided && now - lastCollisionTime <= RepeatContactSeconds) return;
         lastCollided = collided;

@@ -38,7 +38,7 @@ public static class SceneryTemplates
         Piece(EnvType.OT, "Oak", SceneryModels.Oak, Trunk(0.6f, 1.25f), Crown(1.25f, 1.4f, 3.35f)),
         Piece(EnvType.ST, "Spruce", SceneryModels.Spruce, Trunk(0.55f, 0.6f), Crown(0.8f, 0.6f, 3.5f)),
         Piece(EnvType.Juniper, "Juniper", SceneryModels.Juniper, Trunk(0.45f, 0.5f), Crown(0.5f, 0.5f, 3.3f)),
-        Piece(EnvType.Sycamore, "Sycamore", SceneryModels.Sycamore, Trunk(0.55f, 1.95f), Crown(1.1f, 1.95f, 3.85f)),
+        Piece(EnvType.Sycamore, "Sycamore", SceneryModels.Sycamore, Trunk(0.55f, 1.95f), Crown(0.95f, 1.95f, 3.85f)),
         Piece(EnvType.Beech, "Beech", SceneryModels.Beech, Trunk(0.55f, 1.25f), Crown(1.0f, 1.25f, 3.4f)),
         Piece(EnvType.TrainStation, "Train station", SceneryModels.Station,
             Volume.Span(new(-3.5f, 0.02f, -2.1f), new(3.5f, 0.4f, 2.0f)), Volume.Span(new(-2.5f, 0.35f, -0.6f), new(2.5f, 3.7f, 1.9f))),
