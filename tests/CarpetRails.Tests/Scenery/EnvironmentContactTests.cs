@@ -49,6 +49,7 @@ public class EnvironmentContactTests
     {
         using var scene = new EnvironmentScene();
         var (older, newer) = Arrange(scene, situation);
+        Assert.NotNull(newer);
         scene.Play.Step(3);
 
         Assert.True(Objects.Exists(older), "the older one went");

@@ -40,35 +40,30 @@ internal sealed class EnvironmentScene : IDisposable
     /// Drags a scenery item out of the bar and lets go over <paramref name="at"/>, then gives the contacts a
     /// few steps. Returns the new object (it may have removed itself since).
     /// </summary>
-    public EnvironmentObject Drop(EnvType type, Vector3 at, int cost = 0)
-    {
-        // Engine time moves on between drops, so a later drop is a newer object.
-        Play.Step();
-        Play.Input.MoveMouse(BarItem).MouseDown();
-        Play.Step();
-        Play.UI.EnvironmentCreateButtonClick(SceneryTemplates.For(type), cost);
-        EnvironmentObject e = Play.Placement.placingObject.GetComponent<EnvironmentObject>();
-        Play.Input.MoveMouse(Play.Screen(at));
-        Play.Step();
-        Play.Input.MouseUp();
-        Play.Step(3);
-        return e;
-    }
+    public EnvironmentObject Drop(EnvType type, Vector3 at, int cost = 0) =>
+        Drag<EnvironmentObject>(at, () => Play.UI.EnvironmentCreateButtonClick(SceneryTemplates.For(type), cost));
 
     /// <summary>A new loose rail dragged out of the bar with nothing chosen and let go over <paramref name="at"/>.</summary>
     public Rail DropRail(RailType type, Vector3 at, int cost = 0)
     {
         Play.Chooser.Choose(null);
+        return Drag<Rail>(at, () => Play.UI.RailButtonClick(RailTemplates.For(type), cost));
+    }
+
+    private T Drag<T>(Vector3 at, Action pressItem) where T : Component
+    {
+        // Engine time moves on between drops, so a later drop is a newer object.
         Play.Step();
         Play.Input.MoveMouse(BarItem).MouseDown();
         Play.Step();
-        Play.UI.RailButtonClick(RailTemplates.For(type), cost);
-        Rail r = Play.Placement.placingObject.GetComponent<Rail>();
+        pressItem();
+        // Taken while it follows the pointer: once it has given way it no longer answers for its parts.
+        T placed = Play.Placement.placingObject.GetComponent<T>();
         Play.Input.MoveMouse(Play.Screen(at));
         Play.Step();
         Play.Input.MouseUp();
         Play.Step(3);
-        return r;
+        return placed;
     }
 
     /// <summary>Scenery that was already there: from a loaded scene or a level, so created at time 0.</summary>
