@@ -53,8 +53,15 @@ public class ObjectChooser : Component
 
     private bool Blocked => !choosing || (placementManager != null && placementManager.isPlacing);
 
+    private readonly PhysicsStepPress _press = new();
+
     protected override void FixedUpdate()
     {
+        // Asked in every step, so that a press no step saw is carried and one that a step saw is not.
+        bool pressed = false;
+        int pressFrame = 0;
+        Vector2 pressedAt = default;
+        if (Application.IsDesktop) pressed = _press.WentDown(out pressFrame, out pressedAt);
         if (TouchUtility.IsPointerOverUIObject()) return;
         int frame = Time.frameCount;
         if (Blocked)
@@ -66,8 +73,8 @@ public class ObjectChooser : Component
         Vector2 pointer;
         if (Application.IsDesktop)
         {
-            if (!Input.GetMouseButtonDown(0) || frame <= _takenUpToFrame) return;
-            pointer = TouchUtility.MousePosition();
+            if (!pressed || pressFrame <= _takenUpToFrame) return;
+            pointer = pressedAt;
         }
         else if (Application.IsAndroid)
         {
@@ -94,6 +101,7 @@ public class ObjectChooser : Component
     protected override void LateUpdate()
     {
         if (Blocked) _takenUpToFrame = Time.frameCount + 1;
+        if (Application.IsDesktop) _press.EndOfFrameSteps();
     }
 
     private void ChooseHit(RaycastHit hit)

@@ -29,3 +29,44 @@ public static class TouchUtility
         return Physics.Raycast(camera.ScreenPointToRay(screenPoint), out hit, length, layers, QueryTriggerInteraction.Collide);
     }
 }
+
+/// <summary>
+/// The primary button's press as the physics step sees it. A press goes down for one frame only, and at 60
+/// frames a second over 50 physics steps every sixth frame runs no step, so a press in such a frame is
+/// carried to the next step instead of being lost.
+/// </summary>
+public sealed class PhysicsStepPress
+{
+    private int _steppedFrame = -1;
+    private bool _carried;
+    private int _carriedFrame;
+    private Vector2 _carriedAt;
+
+    /// <summary>Called in the physics step: whether a press is due, with the frame it went down in and where.</summary>
+    public bool WentDown(out int frame, out Vector2 at)
+    {
+        int now = Time.frameCount;
+        _steppedFrame = now;
+        if (Input.GetMouseButtonDown(0))
+        {
+            _carried = false;
+            frame = now;
+            at = TouchUtility.MousePosition();
+            return true;
+        }
+        frame = _carriedFrame;
+        at = _carriedAt;
+        bool due = _carried;
+        _carried = false;
+        return due;
+    }
+
+    /// <summary>Called every frame after the physics steps: keeps a press that no step of this frame saw.</summary>
+    public void EndOfFrameSteps()
+    {
+        if (!Input.GetMouseButtonDown(0) || _steppedFrame == Time.frameCount) return;
+        _carried = true;
+        _carriedFrame = Time.frameCount;
+        _carriedAt = TouchUtility.MousePosition();
+    }
+}

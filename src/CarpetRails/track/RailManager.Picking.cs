@@ -14,9 +14,12 @@ public partial class RailManager
 
     // ----- the pointer
 
+    private readonly PhysicsStepPress _press = new();
+
     protected override void Update()
     {
         if (Input.GetMouseButtonUp(0) || (Application.IsAndroid && FingerLifted())) mouseReleased = true;
+        if (Application.IsDesktop) _press.EndOfFrameSteps();
     }
 
     /// <summary>A touch that ends counts as a release of the button, as the mouse emulation of touches gives it.</summary>
@@ -35,7 +38,7 @@ public partial class RailManager
 
     private void PC_FixedUpdate()
     {
-        if (Input.GetMouseButtonDown(0)) PickStep(TouchUtility.MousePosition());
+        if (_press.WentDown(out _, out Vector2 at)) PickStep(at);
     }
 
     private void Android_FixedUpdate()

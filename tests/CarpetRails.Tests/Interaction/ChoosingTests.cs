@@ -122,6 +122,31 @@ public class ChoosingTests
         Assert.False(scene.UI.isMultiple);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void At_sixty_frames_a_second_a_click_is_taken_even_in_a_frame_that_runs_no_physics_step(int framesBefore)
+    {
+        using var scene = new PlayScene();
+        scene.Host.FrameTime = 1f / 60f;
+        Rail a = scene.Lay(RailType.A, 0f, 0f);
+        Rail b = scene.Lay(RailType.A, 8f, 8f);
+        scene.Step(framesBefore);
+
+        scene.Click(a);
+        Assert.Same(a, scene.Chooser.choosenObject);
+        scene.Click(b);
+        Assert.Same(b, scene.Chooser.choosenObject);
+        scene.Click(b);
+        Assert.False(scene.Chooser.isMulitipleSelected, "each click is taken once");
+        scene.Click(new Vector3(-12f, 0f, 12f));
+        Assert.Null(scene.Chooser.choosenObject);
+    }
+
     [Fact]
     public void A_cloud_reacts_to_a_click_and_the_choice_stays()
     {

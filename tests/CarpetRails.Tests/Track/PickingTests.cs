@@ -65,6 +65,30 @@ public class PickingTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void At_sixty_frames_a_second_a_pick_is_taken_even_when_its_click_falls_in_a_frame_without_a_physics_step(int framesBefore)
+    {
+        using var scene = new PlayScene();
+        scene.Host.FrameTime = 1f / 60f;
+        Rail a = scene.Lay(RailType.A, 2f, 0f);
+        scene.Step();
+        scene.Click(a);
+        Assert.Same(a, scene.Chooser.choosenObject);
+        scene.UI.RailButtonClick(RailTemplates.For(RailType.A), 0);
+        scene.Step(framesBefore);
+
+        scene.Click(new Vector3(8f, 0f, 1f));
+
+        Assert.False(scene.Rails.startChoosePointForConnection);
+        Joined(a.connectionPoints[1], scene.Rails.rails[1].connectionPoints[0]);
+    }
+
+    [Theory]
     [InlineData(RuntimePlatform.Desktop, "panel")]
     [InlineData(RuntimePlatform.Desktop, "beside the carpet")]
     [InlineData(RuntimePlatform.Android, "panel")]
