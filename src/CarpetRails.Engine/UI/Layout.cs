@@ -66,6 +66,7 @@ public abstract class LayoutGroup : Component
     /// <summary>Places a child by its inset from the parent's left and top edges.</summary>
     protected static void Place(RectTransform child, float left, float top, Vector2 size)
     {
+        child.IgnoreTransformWrite();
         var corner = new Vector2(0f, 1f);
         if (child.AnchorMin != corner) child.AnchorMin = corner;
         if (child.AnchorMax != corner) child.AnchorMax = corner;

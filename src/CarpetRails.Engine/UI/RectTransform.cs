@@ -117,6 +117,9 @@ public sealed class RectTransform : Component
     // What this rectangle last wrote into its transform's local position.
     private Vector3 _syncedPosition;
 
+    /// <summary>A layout group places this rectangle: a position written to its transform meanwhile does not count.</summary>
+    internal void IgnoreTransformWrite() => _syncedPosition = Transform.LocalPosition;
+
     /// <summary>The rectangle in its own units, relative to the pivot.</summary>
     public Rect LocalRect
     {

@@ -32,6 +32,7 @@ public class LayoutAndScrollTests
         bed.Paint();
 
         Assert.Equal(30f + 3 * 60f + 2 * 8f + 40f, column.Size.Y);
+
         Rect top = column.ScreenRect;
         RectTransform[] rows = column.GameObject.GetComponentsInChildren<ClickCounter>().Select(c => c.Rect()).ToArray();
         for (int i = 0; i < 3; i++)
@@ -75,6 +76,12 @@ public class LayoutAndScrollTests
         Assert.Equal(10f, cells[3].X, 3);
         Assert.Equal(1080f - 10f - 50f - 5f - 50f, cells[3].Y, 3);
         Assert.All(cells, c => Assert.Equal(new Vector2(100f, 50f), c.Size));
+
+        // A cell's transform moved by other code stays where the grid puts it, not even for a frame.
+        Transform fourth = grid.Transform.GetChild(3);
+        fourth.LocalPosition = Vector3.Zero;
+        Assert.Contains(bed.Paint().Commands, c => c.Kind == UiDrawKind.Rect && c.Rect == cells[3]);
+        Assert.Equal(cells[3], fourth.GameObject.GetComponent<RectTransform>().ScreenRect);
     }
 
     [Fact]
