@@ -58,12 +58,12 @@ internal static class SceneryModels
         Stand(k, 0.5f);
         k.Cylinder(new Vector3(0f, 0.1f, 0f), 0.55f, 0.13f, 8, Bark);
         Color32 leaf = Hex("#3E7E68");
-        k.Blob(new Vector3(0f, 1.45f, 0f), new Vector3(0.62f, 1.05f, 0.62f), 6, 10, leaf, 0.07f, 4, 0.07f);
-        k.Blob(new Vector3(0f, 2.4f, 0f), new Vector3(0.42f, 0.62f, 0.42f), 5, 9, Shade(leaf, 1.08f), 0.07f, 5, 0.07f);
-        k.Cone(new Vector3(0f, 2.85f, 0f), 0.5f, 0.2f, 7, Shade(leaf, 1.15f));
+        // A slim flame of needles, a touch fresher toward its tip.
+        k.Blob(new Vector3(0f, 1.7f, 0f), new Vector3(0.62f, 1.25f, 0.62f), 8, 11, leaf, 0.08f, 4, 0.07f);
+        k.Cone(new Vector3(0f, 2.7f, 0f), 0.6f, 0.28f, 7, Shade(leaf, 1.12f));
         // A few frosty berries.
         Color32 berry = Hex("#8FA8D6");
-        foreach (var (x, y, z) in new[] { (0.55f, 1.3f, 0.2f), (-0.35f, 1.75f, 0.45f), (0.2f, 2.2f, -0.38f), (-0.5f, 1.1f, -0.3f), (0.3f, 1.9f, 0.42f) })
+        foreach (var (x, y, z) in new[] { (0.58f, 1.4f, 0.15f), (-0.3f, 1.9f, 0.52f), (0.2f, 2.35f, -0.42f), (-0.55f, 1.2f, -0.22f), (0.36f, 2.0f, 0.45f) })
             k.Blob(new Vector3(x, y, z), new Vector3(0.08f), 3, 6, berry);
         return k.Build("Juniper");
     }
