@@ -105,6 +105,7 @@ public static class GameScreenShowcase
                     bar.EnvsContentButtonClick();
                     break;
                 case Stage.Trains:
+                    scene.Chooser.Choose(null);
                     bar.TrainsContentButtonClick();
                     break;
                 case Stage.Menu:

@@ -11,6 +11,8 @@ namespace CarpetRails.UI;
 public class ItemBarTabs : Component
 {
     public NavbarUIManager navbar;
+    /// <summary>Says, on the trains tab, that a train goes onto a chosen rail.</summary>
+    public Text trainsHint;
     private TrainManager trainManager;
     private GameObject[] _tabs;
 
@@ -24,6 +26,11 @@ public class ItemBarTabs : Component
     {
         bool building = trainManager == null || !trainManager.isStarted;
         // The strip stays on its object so that it can come back; only its buttons step aside.
+        if (trainsHint != null)
+        {
+            bool needRail = navbar.trainsContent.GameObject.ActiveSelf && navbar.UIManager?.interactible is not Track.Rail;
+            if (trainsHint.GameObject.ActiveSelf != needRail) trainsHint.GameObject.SetActive(needRail);
+        }
         RectTransform[] contents = { navbar.railsContent, navbar.envsContent, navbar.trainsContent };
         bool barOpen = navbar.navbarShowing && navbar.navbarTransform.GameObject.ActiveInHierarchy;
         for (int i = 0; i < _tabs.Length; i++)

@@ -72,7 +72,7 @@ public class NavbarUIManager : Component
     {
         RailData entry = Store.allRails.Find(r => r.railType == item);
         if (entry == null) return;
-        GameObject button = CreateButton(railsContent, entry.railImage, entry.name);
+        GameObject button = CreateButton(railsContent, entry.railImage, entry.name, GameIcon.Rails, BarPictures.RailsColour);
         WireDrag(button, ButtonDragHandler.RailItem, entry.railPrefab, entry.cost);
     }
 
@@ -80,7 +80,7 @@ public class NavbarUIManager : Component
     {
         EnvironmentData entry = Store.allEnvs.Find(e => e.envType == item);
         if (entry == null) return;
-        GameObject button = CreateButton(envsContent, entry.envImage, entry.name);
+        GameObject button = CreateButton(envsContent, entry.envImage, entry.name, GameIcon.Scenery, BarPictures.SceneryColour);
         WireDrag(button, ButtonDragHandler.SceneryItem, entry.envPrefab, entry.cost);
     }
 
@@ -88,7 +88,7 @@ public class NavbarUIManager : Component
     {
         TrainData entry = Store.allTrains.Find(t => t.trainType == item);
         if (entry == null) return;
-        GameObject button = CreateButton(trainsContent, entry.trainImage, entry.name);
+        GameObject button = CreateButton(trainsContent, entry.trainImage, entry.name, GameIcon.Trains, BarPictures.TrainsColour);
         Template prefab = entry.trainPrefab;
         int cost = entry.cost;
         button.GetComponent<Button>().OnClick.AddListener(() => uIManager.TrainCreateButtonClick(prefab, cost));
@@ -96,12 +96,18 @@ public class NavbarUIManager : Component
         if (drag != null) drag.Enabled = false;
     }
 
-    private static GameObject CreateButton(RectTransform container, Texture2D picture, string name)
+    /// <summary>An item without a picture of its own shows its tab's drawing in the tab's colour.</summary>
+    private static GameObject CreateButton(RectTransform container, Texture2D picture, string name, GameIcon stand, Color standColour)
     {
         // The store carries the card as authored content; a store made without it still gets the game's card.
         GameObject button = UiContainers.AddCopy(Store.generalButtonPrefab ?? ItemButtonTemplate.Instance, container);
         Image image = Picture(button).GetComponent<Image>();
         if (image != null && picture != null) image.Sprite = new Sprite(picture);
+        else if (image != null)
+        {
+            image.Sprite = ButtonIcons.For(stand);
+            image.Color = standColour;
+        }
         Text label = button.Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Text>();
         if (label != null) label.Content = name;
         return button;

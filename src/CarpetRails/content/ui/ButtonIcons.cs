@@ -94,9 +94,10 @@ public static class ButtonIcons
                 p.Cut(Disc(0.5f, 0.45f, 0.16f)).Add(Disc(0.5f, 0.45f, 0.09f)).Add(Disc(0.76f, 0.6f, 0.035f));
                 break;
             case GameIcon.Reset:
-                // Back to the start: an arrow turning back onto a dot.
-                p.Add(Arc(0.5f, 0.5f, 0.28f, W, -220f, 70f)).Add(ArrowHead(0.6f, 0.8f, 0f, 0.2f, 0.13f));
-                p.Add(Disc(0.5f, 0.5f, 0.08f));
+                // Back to the start: a bar and two heads pointing back to it.
+                p.Add(Box(0.2f, 0.5f, 0.05f, 0.26f, 0.03f));
+                p.Add(p2 => Triangle(0.28f, 0.5f, 0.56f, 0.76f, 0.56f, 0.24f)(p2) - 0.02f);
+                p.Add(p2 => Triangle(0.54f, 0.5f, 0.82f, 0.76f, 0.82f, 0.24f)(p2) - 0.02f);
                 break;
             case GameIcon.Save:
                 p.Add(Box(0.5f, 0.5f, 0.34f, 0.34f, 0.07f)).Cut(Box(0.48f, 0.7f, 0.18f, 0.12f, 0.02f));
