@@ -126,6 +126,9 @@ public partial class RailManager
     /// <summary>Offers the standing points for a re-join: the free points of the other kind on every other piece.</summary>
     public void HighlightRailsForExistingConnection()
     {
+        // A piece with a single point (a buffer stop) is not separated when its re-join starts; its old
+        // partner lets go here, as the partners of longer pieces do, so that no one-sided join is left behind.
+        if (connectionChangingPoint.connectedPoint != null) connectionChangingPoint.rail.CleanConnections();
         bool wantOutputs = connectionChangingPoint.isInput;
         int count = 0;
         foreach (Rail s in rails)

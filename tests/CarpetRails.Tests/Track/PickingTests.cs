@@ -200,6 +200,26 @@ public class PickingTests
         Assert.Equal(bAt, b.Transform.Position);
     }
 
+    [Fact]
+    public void A_buffer_stop_rejoined_elsewhere_leaves_its_old_partner_free_instead_of_joined_one_way()
+    {
+        using var scene = new PlayScene();
+        Rail first = scene.Lay(RailType.A, -10f, 0f);
+        Rail stop = scene.Chain(first.connectionPoints[1], RailType.L);
+        Rail second = scene.Lay(RailType.A, 4f, 6f, 45f);
+        scene.Step();
+        scene.Click(stop);
+        scene.Press(scene.ConnectButton);
+        // The old partner's end is free again and offered with the other free outputs.
+        Assert.True(first.connectionPoints[1].isHighlighted && second.connectionPoints[1].isHighlighted);
+
+        scene.Click(second.connectionPoints[1].point + new Vector3(1f, 0f, 0f));
+
+        Joined(second.connectionPoints[1], stop.connectionPoints[0]);
+        Assert.Null(first.connectionPoints[1].connectedPoint);
+        Assert.False(first.connectionPoints[1].hasConnectedRail);
+    }
+
     [Theory]
     [InlineData(-1, new[] { "a0", "a1", "b0", "b1", "c0", "c1" }, "b1")]
     [InlineData(0, new[] { "b1", "c1" }, "b1")]
