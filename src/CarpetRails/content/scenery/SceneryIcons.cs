@@ -142,7 +142,8 @@ public static class SceneryIcons
         for (int y = 0; y < Big; y++)
             for (int x = 0; x < Big; x++)
             {
-                if (!covered[y * Big + x]) continue;
+                // Only the outline spreads the edge; inside pixels are covered by it anyway.
+                if (!covered[y * Big + x] || !OnOutline(covered, x, y)) continue;
                 for (int dy = -Edge; dy <= Edge; dy++)
                     for (int dx = -Edge; dx <= Edge; dx++)
                     {
@@ -161,6 +162,10 @@ public static class SceneryIcons
             color[i] = white * a + shadowOnly[i] * (1f - a);
         }
     }
+
+    private static bool OnOutline(bool[] covered, int x, int y) =>
+        x == 0 || y == 0 || x == Big - 1 || y == Big - 1
+        || !covered[y * Big + x - 1] || !covered[y * Big + x + 1] || !covered[(y - 1) * Big + x] || !covered[(y + 1) * Big + x];
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
