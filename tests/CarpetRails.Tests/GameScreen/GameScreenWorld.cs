@@ -37,7 +37,7 @@ public sealed class GameScreenWorld : IDisposable
     public EngineLog Log => Host.World.Log;
     public List<string> Sounds => AudioManager.instance.played;
 
-    public GameScreenWorld(int width = 1280, int height = 720, Action<GameData> items = null)
+    public GameScreenWorld(int width = 1280, int height = 720, Action<GameData> items = null, Action scene = null)
     {
         StoreWorld.ResetSingletons();
         _folder = Path.Combine(Path.GetTempPath(), "carpetrails-screen-" + Guid.NewGuid().ToString("N"));
@@ -47,7 +47,11 @@ public sealed class GameScreenWorld : IDisposable
             EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true,
         }) { FrameTime = FrameTime };
         Host.World.Scenes.Register(EntranceScene.BuildIndex, "Entrance", EntranceScene.CreatePersistentSingletons);
-        Host.World.Scenes.Register(1, "Calm", () => Scene = GameScreenShowcase.BuildScene());
+        Host.World.Scenes.Register(1, "Calm", () =>
+        {
+            scene?.Invoke();
+            Scene = GameScreenShowcase.BuildScene();
+        });
         Host.World.Scenes.LoadNow(EntranceScene.BuildIndex);
         Host.Step();
         GameData saved = SaveAndLoadGameData.instance.savedData;
@@ -159,6 +163,9 @@ public sealed class GameScreenWorld : IDisposable
     }
 
     public Vector2 CardCentre(string name) => Card(name).Transform.GetChild(0).GameObject.GetComponent<RectTransform>().ScreenRect.Center;
+
+    /// <summary>How far apart two headings are, in degrees, the short way round.</summary>
+    public static float TurnBetween(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
 
     public int Clicks => Sounds.Count(s => s == GameUIManager.ClickSound);
 
