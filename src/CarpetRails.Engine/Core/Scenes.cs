@@ -32,7 +32,10 @@ public sealed class SceneRegistry
 
     public void Register(int buildIndex, string name, Action build)
     {
-        if (_byIndex.Values.Any(s => s.name == name) && !_byIndex.ContainsKey(buildIndex))
+        // Two scenes on one index or one name would make a load open the wrong scene without a word.
+        if (_byIndex.TryGetValue(buildIndex, out var taken))
+            throw new ArgumentException($"Build index {buildIndex} is already taken by the scene '{taken.name}'.");
+        if (_byIndex.Values.Any(s => s.name == name))
             throw new ArgumentException($"A scene named '{name}' is already registered.");
         _byIndex[buildIndex] = (name, build);
     }

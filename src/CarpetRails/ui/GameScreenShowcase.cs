@@ -22,7 +22,7 @@ namespace CarpetRails.UI;
 public static class GameScreenShowcase
 {
     public const string Prefix = "game-screen";
-    public const int FirstIndex = 120;
+    public const int FirstIndex = 150;
 
     public enum Stage { Building, Running, Scenery, Trains, Menu }
 

@@ -187,6 +187,15 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_build_index_or_name_taken_twice_is_refused()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Register(3, "One", () => { });
+        Assert.Throws<ArgumentException>(() => host.World.Scenes.Register(3, "Two", () => { }));
+        Assert.Throws<ArgumentException>(() => host.World.Scenes.Register(4, "One", () => { }));
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_logs_an_error_and_changes_nothing()
     {
         using var host = new HeadlessHost();

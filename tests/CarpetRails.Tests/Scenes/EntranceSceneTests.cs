@@ -86,3 +86,16 @@ public class EntranceSceneTests : IDisposable
         Assert.Single(Objects.FindObjectsOfType<AudioManager>(), m => m == AudioManager.instance);
     }
 }
+
+public class GameScenesTests
+{
+    [Fact]
+    public void Every_scene_of_the_build_has_its_own_index_and_the_entrance_is_first()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.World);
+        Assert.True(host.World.Scenes.Exists(EntranceScene.BuildIndex));
+        foreach (string name in new[] { "Entrance", "gallery", "ui-gallery", "rails", "rails-picking", "carpets", "scenery", "game-screen" })
+            Assert.True(host.World.Scenes.Exists(name), name);
+    }
+}
