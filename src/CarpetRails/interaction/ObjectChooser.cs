@@ -62,7 +62,6 @@ public class ObjectChooser : Component
         int pressFrame = 0;
         Vector2 pressedAt = default;
         if (Application.IsDesktop) pressed = _press.WentDown(out pressFrame, out pressedAt);
-        if (TouchUtility.IsPointerOverUIObject()) return;
         int frame = Time.frameCount;
         if (Blocked)
         {
@@ -86,6 +85,7 @@ public class ObjectChooser : Component
             pointer = touch.Position;
         }
         else return;
+        if (TouchUtility.IsPointerOverUIObject()) return;
         // Without a camera there is no scene to point at.
         if (cameraManager?.activeCamera == null) return;
         if (TouchUtility.CastPointerRay(cameraManager, pointer, maxDistance, choosenLayers, out RaycastHit hit)) ChooseHit(hit);
@@ -134,7 +134,8 @@ public class ObjectChooser : Component
         List<InteractibleBase> found = railManager?.GetConnectedRails(chosen) ?? new List<InteractibleBase>();
         choosenObjects = found;
         if (found.Any(o => o.isStatic)) choosenObjects = null;
-        if (choosenObject == null || choosenObjects == null || choosenObjects.Count < MinimumGroupPartners)
+        // Without a group parent (a scene without a rail mover) there is nothing to hang a group from.
+        if (choosenObject == null || choosenObjects == null || choosenObjects.Count < MinimumGroupPartners || multipleObjectParent == null)
         {
             // The search marked what it listed; marks left behind would hide those rails (a level's fixed
             // rail among them) from the next search, which could then take part of a network as a group.
@@ -143,7 +144,6 @@ public class ObjectChooser : Component
             choosenObjects = null;
             return;
         }
-        if (multipleObjectParent == null) return;
         foreach (Transform leftover in multipleObjectParent.Children.ToArray()) leftover.SetParent(null, false);
         isMulitipleSelected = true;
         choosenObjects.Add(chosen);

@@ -49,6 +49,7 @@ public partial class RailManager
 
     private void PickStep(Vector2 pointer)
     {
+        if (!startChoosePointForConnection && !startChoosePointForExistingConnection) return;
         if (TouchUtility.IsPointerOverUIObject()) return;
         if (startChoosePointForConnection && mouseReleased && PointerHit(pointer, out Vector3 h)) PickOwnPoint(h);
         if (startChoosePointForExistingConnection && mouseReleased && PointerHit(pointer, out Vector3 s)) PickStandingPoint(s);
@@ -91,12 +92,13 @@ public partial class RailManager
     /// <summary>The second pick of a re-join: the point of another piece that the moving point is brought to.</summary>
     private void PickStandingPoint(Vector3 h)
     {
-        DownlightRails();
-        lightManager?.OpenLights();
-        bool wantOutputs = connectionChangingPoint.isInput;
         RailConnectionPoint standing = connectingPoint;
         foreach (Rail s in rails)
-            if (s != connectingRail) standing = Nearest(h, standing, wantOutputs ? s.GetFreeOutputConnectionPoints() : s.GetFreeInputConnectionPoints());
+            if (s != connectingRail) standing = Nearest(h, standing, CandidatesFor(connectionChangingPoint, s));
+        // The offered points went away meanwhile (a piece removed by a contact): the pick stays pending.
+        if (standing == null) return;
+        DownlightRails();
+        lightManager?.OpenLights();
         connectingPoint = standing;
 
         // What the undo of this re-join puts back.
@@ -129,13 +131,9 @@ public partial class RailManager
         // A piece with a single point (a buffer stop) is not separated when its re-join starts; its old
         // partner lets go here, as the partners of longer pieces do, so that no one-sided join is left behind.
         if (connectionChangingPoint.connectedPoint != null) connectionChangingPoint.rail.CleanConnections();
-        bool wantOutputs = connectionChangingPoint.isInput;
         int count = 0;
         foreach (Rail s in rails)
-        {
-            if (s == connectingRail) continue;
-            count += s.HighlightConnectionPoints(wantOutputs ? s.GetFreeOutputConnectionPoints() : s.GetFreeInputConnectionPoints());
-        }
+            if (s != connectingRail) count += s.HighlightConnectionPoints(CandidatesFor(connectionChangingPoint, s));
         if (count == 0)
         {
             lightManager?.OpenLights();
