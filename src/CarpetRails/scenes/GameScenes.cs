@@ -22,6 +22,7 @@ public static class GameScenes
         world.Scenes.Register(GalleryIndex, Gallery, GalleryScene.Build);
         world.Scenes.Register(UiGalleryIndex, UiGallery, UiGalleryScene.Build);
         RailGallery.Register(world);
+        TrainGallery.Register(world);
         CarpetGallery.Register(world);
         SceneryGallery.Register(world);
         UI.GameScreenShowcase.Register(world);

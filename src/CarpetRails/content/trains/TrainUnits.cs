@@ -25,28 +25,36 @@ public static class TrainUnits
     public const float WheelBase = RailUnits.RailTop;
     public const float CarWidth = 1f;
     /// <summary>Free space between the ends of two cars standing in line.</summary>
-    public const float CouplingGap = 0.7f;
+    public const float CouplingGap = 0.8f;
 
     // The followers. A wagon retraces the path of the car ahead: it chases the pose the car had a fixed time
     // ago, so a wagon trails by more at a higher speed; its catch-up speed, set for each speed setting, makes
     // up the rest of the standing gap at the lower speeds. At the fast setting the gaps open a little.
-    /// <summary>A recording every 60 Hz frame.</summary>
-    public const float GetNextPosTime = 0.016f;
-    public const float RecordingInterval = 1f / 60f;
-    /// <summary>At the fast setting a wagon trails by this share of its standing spacing.</summary>
-    public const float FastStretch = 1.15f;
-    /// <summary>The least the catch-up lags behind the chased pose, in world units.</summary>
-    public const float LeastLag = 0.1f;
+    /// <summary>
+    /// A recording every fourth frame at 60 Hz, every second at 30 Hz and every eighth at 120 Hz: the same
+    /// interval, and so the same gaps, at the frame rates a screen runs at.
+    /// </summary>
+    public const float GetNextPosTime = 0.065f;
+    public const float RecordingInterval = 4f / 60f;
+    public const float FrameTime = 1f / 60f;
+    /// <summary>At the fast setting a wagon trails by at most this share of its standing spacing.</summary>
+    public const float FastStretch = 1.2f;
+    /// <summary>The least the catch-up lags behind the chased pose, in world units: enough to glide between recordings.</summary>
+    public const float LeastLag = 0.3f;
     /// <summary>How fast a wagon turns toward the recorded heading, per second.</summary>
     public const int WagonTurnRate = 10;
     /// <summary>How fast a locomotive turns toward the direction of travel, per second.</summary>
     public const float LocomotiveTurnRate = 25f;
 
-    /// <summary>How many recordings a wagon stays behind the car ahead, for a standing spacing.</summary>
+    /// <summary>
+    /// How many recordings a wagon stays behind the car ahead, for a standing spacing: the longest delay that
+    /// keeps the fast stretch within bounds, since the longer the delay, the less the catch-up must make up at
+    /// the slower speeds and the closer the wagons keep to the track in the curves.
+    /// </summary>
     public static int PoseCount(float spacing)
     {
         float delay = (FastStretch * spacing - LeastLag) / FastSpeed;
-        return Math.Max(2, (int)MathF.Round((delay - RecordingInterval / 2f) / RecordingInterval) + 1);
+        return Math.Max(2, (int)MathF.Floor((delay - RecordingInterval / 2f) / RecordingInterval) + 1);
     }
 
     /// <summary>How long ago, on average, the pose was taken that a wagon chases: the recordings it stays behind plus half an interval.</summary>
@@ -60,7 +68,7 @@ public static class TrainUnits
     {
         float lag = MathF.Max(spacing - speed * ChaseDelay(PoseCount(spacing)), LeastLag);
         // Closing a share c·dt of the distance each 60 Hz frame, a wagon settles v·(1/c − dt) behind a moving target.
-        return speed / (lag + speed * RecordingInterval);
+        return speed / (lag + speed * FrameTime);
     }
 
     /// <summary>Gives a train manager the settings of the building scenes.</summary>

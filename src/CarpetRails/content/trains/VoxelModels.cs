@@ -12,9 +12,9 @@ internal static class VoxelModels
 {
     private const float Y0 = TrainUnits.WheelBase;
     /// <summary>Edge of one cube.</summary>
-    public const float Voxel = 0.2f;
-    public const float LocomotiveLength = 2.4f;
-    public const float WagonLength = 1.6f;
+    public const float Voxel = 0.18f;
+    public const float LocomotiveLength = 12 * Voxel;
+    public const float WagonLength = 8 * Voxel;
 
     private static readonly Color32 Wheel = Rgb(40, 40, 46), Stack = Rgb(70, 70, 78), Glass = Rgb(96, 200, 236);
 
