@@ -37,13 +37,13 @@ public sealed class GameScreenWorld : IDisposable
     public EngineLog Log => Host.World.Log;
     public List<string> Sounds => AudioManager.instance.played;
 
-    public GameScreenWorld(int width = 1280, int height = 720, Action<GameData> items = null, Action scene = null)
+    public GameScreenWorld(int width = 1280, int height = 720, Action<GameData> items = null, Action scene = null, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         StoreWorld.ResetSingletons();
         _folder = Path.Combine(Path.GetTempPath(), "carpetrails-screen-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new WorldOptions
         {
-            DataDirectory = _folder, ScreenWidth = width, ScreenHeight = height, RandomSeed = 5,
+            DataDirectory = _folder, Platform = platform, ScreenWidth = width, ScreenHeight = height, RandomSeed = 5,
             EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true,
         }) { FrameTime = FrameTime };
         Host.World.Scenes.Register(EntranceScene.BuildIndex, "Entrance", EntranceScene.CreatePersistentSingletons);
@@ -123,6 +123,14 @@ public sealed class GameScreenWorld : IDisposable
 
     public void Click(Vector2 at)
     {
+        if (Host.World.Platform == RuntimePlatform.Android)
+        {
+            Input.TouchDown(0, at);
+            Step();
+            Input.TouchUp(0, at);
+            Step();
+            return;
+        }
         Input.MoveMouse(at).MouseDown();
         Step();
         Input.MouseUp();
@@ -138,9 +146,22 @@ public sealed class GameScreenWorld : IDisposable
         Click(CentreOf(button));
     }
 
-    /// <summary>A press on a point, a drag in steps to another and a release there.</summary>
+    /// <summary>A press on a point, a drag in steps to another and a release there (a finger on the Android path).</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {
+        if (Host.World.Platform == RuntimePlatform.Android)
+        {
+            Input.TouchDown(0, from);
+            Step();
+            for (int i = 1; i <= steps; i++)
+            {
+                Input.TouchMove(0, Vector2.Lerp(from, to, i / (float)steps));
+                Step();
+            }
+            Input.TouchUp(0, to);
+            Step(2);
+            return;
+        }
         Input.MoveMouse(from).MouseDown();
         Step();
         for (int i = 1; i <= steps; i++)

@@ -36,10 +36,12 @@ public class ItemBarTests
         Assert.Same(w.Bar.envBar, w.Bar.barImage.Sprite);
     }
 
-    [Fact]
-    public void A_drag_out_of_the_bar_makes_one_rail_that_follows_the_pointer_and_is_chosen_where_it_drops()
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_drag_out_of_the_bar_makes_one_rail_that_follows_the_pointer_and_is_chosen_where_it_drops(RuntimePlatform platform)
     {
-        using var w = new GameScreenWorld();
+        using var w = new GameScreenWorld(platform: platform);
         Vector3 target = new(4f, 0f, 6f);
 
         w.Drag(w.CardCentre("Straight"), w.ScreenOf(target), steps: 12);
