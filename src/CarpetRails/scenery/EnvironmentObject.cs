@@ -2,7 +2,6 @@ using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Interaction;
 using CarpetRails.Levels;
-using CarpetRails.Platform;
 using CarpetRails.Track;
 
 namespace CarpetRails.Scenery;

@@ -5,6 +5,7 @@ using CarpetRails.Content.Scenery;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Platform;
+using CarpetRails.Scenes;
 using CarpetRails.Scenery;
 
 namespace CarpetRails.Tests.Scenery;
@@ -62,5 +63,20 @@ public class EnvironmentTemplateTests
         Assert.InRange(solid, SceneryIcons.Size * SceneryIcons.Size / 8, SceneryIcons.Size * SceneryIcons.Size * 3 / 4);
         foreach (EnvType other in Enum.GetValues<EnvType>().Where(t => t != type))
             Assert.NotEqual(picture.Pixels, SceneryIcons.For(other).Pixels);
+    }
+
+    [Fact]
+    public void The_scenery_showcase_opens_with_every_kind_listed_and_nothing_giving_way()
+    {
+        using var host = new HeadlessHost(new WorldOptions { EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
+        GameLayers.Apply(host.World);
+        GameScenes.Register(host.World);
+        SceneManager.LoadScene(SceneryGallery.Name);
+        host.Step(10);
+
+        List<EnvironmentObject> listed = Objects.FindObjectOfType<EnvironmentManager>().GetEnvironments();
+        Assert.Equal(Objects.FindObjectsOfType<EnvironmentObject>(), listed);
+        Assert.Equal(Enum.GetValues<EnvType>().Order(), listed.Select(e => e.envType).Distinct().Order());
+        Assert.All(listed, e => Assert.Null(e.lastCollided));
     }
 }

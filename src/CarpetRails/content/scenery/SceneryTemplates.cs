@@ -48,9 +48,6 @@ public static class SceneryTemplates
             Volume.Span(new(-2.95f, 0.02f, -0.8f), new(2.95f, 2.6f, 0.8f))),
     }.ToDictionary(k => k.Type);
 
-    /// <summary>Every kind of scenery, in the order of their numbers.</summary>
-    public static IReadOnlyList<EnvType> Kinds { get; } = Enum.GetValues<EnvType>().OrderBy(t => (int)t).ToArray();
-
     public static Kind Describe(EnvType type) => Table[type];
 
     public static Template For(EnvType type)
