@@ -70,8 +70,8 @@ public static class GameScreenBuilder
         ContextButtons(root, ui);
         TopRight(root, ui);
         ChosenObjectCaption caption = Caption(root, ui);
-        ItemBar(root, ui, navbar);
-        TrainButtons(root, ui, navbar);
+        ItemBarTabs tabs = ItemBar(root, ui, navbar);
+        TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);
 
         return new GameScreen { Canvas = canvas, UI = ui, Navbar = navbar, Controls = controls, Caption = caption };
@@ -149,7 +149,7 @@ public static class GameScreenBuilder
     }
 
     /// <summary>The item bar along the bottom, its three tabs at the bottom-left and its hide button.</summary>
-    private static void ItemBar(RectTransform root, GameUIManager ui, NavbarUIManager navbar)
+    private static ItemBarTabs ItemBar(RectTransform root, GameUIManager ui, NavbarUIManager navbar)
     {
         float left = 2 * Margin + TabSize;
         Image bar = UiFactory.Element("Item Bar", root).AddComponent<Image>();
@@ -198,6 +198,7 @@ public static class GameScreenBuilder
         hint.Color = Ink;
         hint.GameObject.SetActive(false);
         strip.trainsHint = hint;
+        return strip;
     }
 
     private static RectTransform ItemRow(RectTransform viewport, string name)
@@ -217,7 +218,7 @@ public static class GameScreenBuilder
     /// Reset and cameras at the bottom-right corner, which the open item bar covers, and in the bar's place
     /// while it is slid away, the button that brings it back.
     /// </summary>
-    private static void TrainButtons(RectTransform root, GameUIManager ui, NavbarUIManager navbar)
+    private static void TrainButtons(RectTransform root, GameUIManager ui, NavbarUIManager navbar, ItemBarTabs tabs)
     {
         RectTransform group = UiFactory.Element("Train Buttons", root).Rect();
         group.Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(2 * CornerSize + 18f, CornerSize));
@@ -232,6 +233,7 @@ public static class GameScreenBuilder
         Button open = IconButton(showBar, "Show Bar Button", GameIcon.ShowBar, Brown, CornerSize, "Show the bar", Side.Above, navbar.RailsContentButtonClick);
         open.Rect().Stretch();
         navbar.buttonsTransform = showBar;
+        tabs.showBarButton = open.GameObject;
     }
 
     /// <summary>The pause button at the top-left and the controls it folds out beneath it.</summary>

@@ -140,7 +140,7 @@ public static class GameScreenShowcase
     }
 
     /// <summary>A new piece joined at an output of a standing piece, the way the rail button and a pick make it.</summary>
-    private static Rail Chain(RailManager rails, Rail from, RailType type, int output = 0)
+    public static Rail Chain(RailManager rails, Rail from, RailType type, int output = 0)
     {
         RailConnectionPoint standing = from.GetOutputConnectionPoints()[output];
         int before = rails.rails.Count;

@@ -6,13 +6,15 @@ namespace CarpetRails.UI;
 
 /// <summary>
 /// The tab strip of the item bar: the open tab stands out and the others fade back; while the trains run,
-/// nothing can be built, so the strip steps aside with the bar.
+/// nothing can be built, so the strip and the button that brings the bar back step aside with the bar.
 /// </summary>
 public class ItemBarTabs : Component
 {
     public NavbarUIManager navbar;
     /// <summary>Says, on the trains tab, that a train goes onto a chosen rail.</summary>
     public Text trainsHint;
+    /// <summary>The button that brings a slid-away bar back; it steps aside with the tabs.</summary>
+    public GameObject showBarButton;
     private TrainManager trainManager;
     private GameObject[] _tabs;
 
@@ -26,6 +28,7 @@ public class ItemBarTabs : Component
     {
         bool building = trainManager == null || !trainManager.isStarted;
         // The strip stays on its object so that it can come back; only its buttons step aside.
+        if (showBarButton != null && showBarButton.ActiveSelf != building) showBarButton.SetActive(building);
         if (trainsHint != null)
         {
             bool needRail = navbar.trainsContent.GameObject.ActiveSelf && navbar.UIManager?.interactible is not Track.Rail;

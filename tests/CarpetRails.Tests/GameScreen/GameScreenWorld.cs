@@ -1,7 +1,6 @@
 using System.Numerics;
 using CarpetRails.Audio;
 using CarpetRails.Content.Rails;
-using CarpetRails.Content.Trains;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
@@ -74,31 +73,13 @@ public sealed class GameScreenWorld : IDisposable
         return r;
     }
 
-    /// <summary>A new piece joined at an output of a standing one, as the rail button and a pick make it.</summary>
+    /// <summary>A new piece joined at an output of a standing one, as the rail button and a pick make it; nothing stays chosen.</summary>
     public Rail Chain(Rail from, RailType type, int output = 0)
     {
-        RailConnectionPoint standing = from.GetOutputConnectionPoints()[output];
-        Rails.NewRailConnection(from, RailTemplates.For(type), 0);
-        if (Rails.startChoosePointForConnection)
-        {
-            from.DownlightConnectionPoints();
-            Rails.lightManager?.OpenLights();
-            Rails.startChoosePointForConnection = false;
-            Rails.connectingPoint = standing;
-            Rails.Connect();
-        }
-        Rails.objectChooser.CanChoose();
+        Rail added = GameScreenShowcase.Chain(Rails, from, type, output);
         UI.buttonLock = false;
         Scene.Chooser.Choose(null);
-        return Rails.rails[^1];
-    }
-
-    /// <summary>A train put on a rail straight through the train manager.</summary>
-    public Train PutTrain(Rail on)
-    {
-        Trains.CreateTrain(on.GameObject, TrainTemplates.For(TrainType.A), 0);
-        Step();
-        return Trains.trains[^1];
+        return added;
     }
 
     // ----- the screen
