@@ -89,7 +89,7 @@ public class Locomotiv : Component
         wagon.Position = startingVagonPos;
 
         // A joint still holding (a reset before the wagons ever followed) gives way to the new one.
-        if (Objects.Exists(joint)) Objects.Destroy(joint);
+        RemoveJoint();
         joint = vagon.AddComponent<HingeJoint>();
         joint.Anchor = jointAnchor;
         List<Locomotiv> followers = train.locomotives;
@@ -102,6 +102,17 @@ public class Locomotiv : Component
         // From the slot it points at, the next recordings either write the oldest entry at once or push the
         // placeholders out one by one.
         _recordingsUntilReal = posesIndex == 0 ? 1 : poses.Count;
+    }
+
+    /// <summary>Lets the wagon go: the joint stops holding at once and is gone at the end of the frame.</summary>
+    internal void RemoveJoint()
+    {
+        if (Objects.Exists(joint))
+        {
+            joint.Enabled = false;
+            Objects.Destroy(joint);
+        }
+        joint = null;
     }
 
     /// <summary>How fast the wagon closes in, for the train manager's speed setting.</summary>

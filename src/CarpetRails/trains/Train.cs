@@ -81,8 +81,7 @@ public class Train : InteractibleBase
         yield return new WaitForSeconds(WagonsWaitSeconds);
         foreach (Locomotiv l in locomotives)
         {
-            if (Objects.Exists(l.joint)) Objects.Destroy(l.joint);
-            l.joint = null;
+            l.RemoveJoint();
             l.move = true;
         }
         _waitForLocomotive = null;

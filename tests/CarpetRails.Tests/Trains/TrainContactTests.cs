@@ -74,7 +74,7 @@ public class TrainContactTests
         float tail = ahead.locomotives[^1].vagon.Transform.Position.X - SteamModels.CoachLength / 2f;
         Assert.InRange(front - tail, -0.05f, 0.2f);
         // Halted before anything was recorded, its wagons were let go but had nowhere to run to.
-        Assert.All(ahead.locomotives, l => Assert.True(l.move));
+        Assert.All(ahead.locomotives, l => Assert.True(l.move && !l.started && l.joint == null));
         Assert.True(Vector3.Distance(tailStood, ahead.locomotives[^1].vagon.Transform.Position) < 1e-3f);
     }
 

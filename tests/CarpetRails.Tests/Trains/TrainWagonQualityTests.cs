@@ -38,9 +38,8 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
         scene.Manager.StartTrains();
         float low = float.MaxValue, high = 0f, offTrack = 0f;
         int overlaps = 0;
-        string worstAt = "", lowAt = "";
         var curvesSeen = new HashSet<int>();
-        // Long enough for two turns of the oval at the slowest speed... at least one at every speed.
+        // Once round the oval at the slowest speed, more at the others.
         scene.Run(22f, () =>
         {
             float[] gaps = Gaps(cars);
@@ -52,15 +51,10 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
             for (int i = 0; i < boxes.Length; i++)
                 for (int j = i + 1; j < boxes.Length; j++)
                     if (Overlap(boxes[i], boxes[j])) overlaps++;
-            for (int ci = 0; ci < cars.Count; ci++)
-            {
-                float o = OffTrack(cars[ci].Position);
-                if (o > offTrack) { offTrack = o; worstAt = $"car {ci} at {cars[ci].Position} t={scene.Host.World.Time.Time:0.00}"; }
-            }
-            for (int i = 0; i < gaps.Length; i++) if (gaps[i] / standing[i] <= low + 1e-6f) lowAt = $"gap {i} t={scene.Host.World.Time.Time:0.00} at {cars[i].Position}";
+            foreach (Transform c in cars) offTrack = MathF.Max(offTrack, OffTrack(c.Position));
             if (train.rail.railType == RailType.EL) curvesSeen.Add(oval.IndexOf(train.rail));
         });
-        output.WriteLine($"{type} speed {scene.Manager.speedType}: gap ratio {low:0.000}..{high:0.000}, widest off the track {offTrack:0.000} ({worstAt}); lowest {lowAt}");
+        output.WriteLine($"{type} speed {scene.Manager.speedType}: gap ratio {low:0.000}..{high:0.000}, widest off the track {offTrack:0.000}");
         Assert.True(train.walker.move);
         Assert.Equal(8, curvesSeen.Count);
         Assert.InRange(low, 0.75f, 1.25f);

@@ -10,7 +10,7 @@ namespace CarpetRails.Content.Rails;
 /// a 45° curve has a radius of 2√2 (it runs 2 forward and 0.83 aside), a wide curve twice that; two tracks
 /// side by side lie 2·R·(1 − cos 45°) ≈ 1.66 apart, so a switch, a curve and a merge close a passing loop.
 /// Floors are 3 units apart (a falling piece follows the pointer exactly one floor up), and a ramp climbs
-/// one floor over three straights.
+/// one floor over three straights. The trains' sizes and speeds in these units are in TrainUnits.
 /// </summary>
 public static class RailUnits
 {
