@@ -17,8 +17,10 @@ public static class FirstRunData
             interactibleContentValue = 3,
             leaf = 0,
         };
-        // Enough to close a loop of curves and straights, branch off it with a switch and end the branch.
-        data.playerRails.AddRange([RailType.A, RailType.A1, RailType.EL, RailType.ER, RailType.F1, RailType.F2, RailType.L]);
+        // Enough to close a loop of curves and straights, branch off it with a switch and end the branch, and
+        // to climb to the first floor over a bridge and come down again.
+        data.playerRails.AddRange([RailType.A, RailType.A1, RailType.EL, RailType.ER, RailType.F1, RailType.F2, RailType.L,
+            RailType.NUp, RailType.P, RailType.NDown]);
         data.playerEnvs.AddRange([EnvType.R0, EnvType.Juniper, EnvType.Beech, EnvType.TrainStation]);
         data.playerTrains.Add(TrainType.A);
         data.playerPlaygrounds.AddRange([PlaygroundType.PuzzleCarpet, PlaygroundType.CarpetDull]);

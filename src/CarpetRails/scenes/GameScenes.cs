@@ -3,8 +3,8 @@ using CarpetRails.Engine;
 namespace CarpetRails.Scenes;
 
 /// <summary>
-/// The scenes of the build, registered with a world by the executable. The entrance scene will take build
-/// index 0, the Calm scene 1 and "LevelScene" its own index; the showcase scenes sit far above them.
+/// The scenes of the build, registered with a world by the executable. The entrance scene takes build index 0,
+/// the Calm scene 1 and "LevelScene" will take its own index; the showcase scenes sit far above them.
 /// </summary>
 public static class GameScenes
 {
@@ -13,12 +13,13 @@ public static class GameScenes
     public const string UiGallery = "ui-gallery";
     public const int UiGalleryIndex = 101;
 
-    /// <summary>The scene a plain start opens: the gallery until the entrance scene is built.</summary>
-    public static string DefaultScene => Gallery;
+    /// <summary>The scene a plain start opens.</summary>
+    public static string DefaultScene => EntranceScene.Name;
 
     public static void Register(World world)
     {
         world.Scenes.Register(EntranceScene.BuildIndex, EntranceScene.Name, EntranceScene.Build);
+        world.Scenes.Register(CalmScene.BuildIndex, CalmScene.Name, CalmScene.Build);
         world.Scenes.Register(GalleryIndex, Gallery, GalleryScene.Build);
         world.Scenes.Register(UiGalleryIndex, UiGallery, UiGalleryScene.Build);
         RailGallery.Register(world);
