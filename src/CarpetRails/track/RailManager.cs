@@ -288,14 +288,18 @@ public partial class RailManager : Component
     {
         RailConnectionPoint candidate = null;
         float best = 0f;
-        foreach (RailConnectionPoint p in r.GetFreeConnectionPoints())
+        // Runs in every physics step while a loose piece follows the pointer: the free points are read off
+        // the point arrays directly rather than copied out.
+        foreach (RailConnectionPoint p in r.connectionPoints)
         {
+            if (p.connectedPoint != null) continue;
             Vector3 from = p.point;
             foreach (Rail s in rails)
             {
                 if (s == r) continue;
-                foreach (RailConnectionPoint q in s.GetFreeConnectionPoints())
+                foreach (RailConnectionPoint q in s.connectionPoints)
                 {
+                    if (q.connectedPoint != null) continue;
                     if (downlightOthers) q.Downlight();
                     float d = Vector3.Distance(from, q.point);
                     if (d < autoConnectRailRange && (candidate == null || best > d))

@@ -167,6 +167,27 @@ public class PickingTests
         Assert.Same(b, scene.Chooser.choosenObject);
     }
 
+    [Fact]
+    public void With_two_physics_steps_in_the_frame_of_a_click_the_first_pick_of_a_rejoin_does_not_also_take_the_standing_point()
+    {
+        using var scene = new PlayScene();
+        Rail a = scene.Lay(RailType.A, -8f, -4f);
+        Rail b = scene.Lay(RailType.A, 6f, 8f);
+        scene.Step();
+        scene.Click(b);
+        scene.Press(scene.ConnectButton);
+        scene.Host.FrameTime = 2f * PlayScene.FrameTime;
+
+        // A second step of this frame would take the standing point nearest to this click, a's end.
+        scene.Click(b.connectionPoints[0].point + new Vector3(-0.5f, 0f, 0f));
+        Assert.Same(b.connectionPoints[0], scene.Rails.connectionChangingPoint);
+        Assert.True(scene.Rails.startChoosePointForExistingConnection);
+        Assert.Null(b.connectionPoints[0].connectedPoint);
+
+        scene.Click(a.connectionPoints[1].point + new Vector3(0.5f, 0f, 0.5f));
+        Joined(a.connectionPoints[1], b.connectionPoints[0]);
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Desktop)]
     [InlineData(RuntimePlatform.Android)]
