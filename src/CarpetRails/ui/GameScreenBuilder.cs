@@ -50,7 +50,8 @@ public static class GameScreenBuilder
     public static readonly Vector3 BarShown = new(0f, Margin, 0f);
     public static readonly Vector3 BarHidden = new(0f, -BarHeight - 2 * Margin, 0f);
 
-    private enum Side { Left, Right, Below, Above }
+    /// <summary>Where a button's name stands: beside it, or below or above it kept to its right edge (for buttons at the right of the screen), or above it centred.</summary>
+    private enum Side { Left, Right, Below, Above, AboveRightAligned }
 
     public static GameScreen Build()
     {
@@ -181,7 +182,7 @@ public static class GameScreenBuilder
         navbar.envsContent.GameObject.SetActive(false);
         navbar.trainsContent.GameObject.SetActive(false);
 
-        Button hide = IconButton(bar.Rect(), "Hide Bar Button", GameIcon.HideBar, Brown, 72f, "Hide the bar", Side.Above, navbar.HideNavbar);
+        Button hide = IconButton(bar.Rect(), "Hide Bar Button", GameIcon.HideBar, Brown, 72f, "Hide the bar", Side.AboveRightAligned, navbar.HideNavbar);
         hide.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(72f, 72f));
 
         RectTransform tabs = UiFactory.Element("Item Tabs", root).Rect();
@@ -225,8 +226,8 @@ public static class GameScreenBuilder
         var row = group.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 18f;
         row.ChildAlignment = TextAnchor.LowerRight;
-        ui.resetButton = IconButton(group, "Reset Button", GameIcon.Reset, Orange, CornerSize, "Trains back to the start", Side.Above, ui.SetTrainsBackButton);
-        ui.camerasButton = IconButton(group, "Cameras Button", GameIcon.Cameras, Purple, CornerSize, "Change the camera", Side.Above, ui.SetCamerasButton);
+        ui.resetButton = IconButton(group, "Reset Button", GameIcon.Reset, Orange, CornerSize, "Trains back to the start", Side.AboveRightAligned, ui.SetTrainsBackButton);
+        ui.camerasButton = IconButton(group, "Cameras Button", GameIcon.Cameras, Purple, CornerSize, "Change the camera", Side.AboveRightAligned, ui.SetCamerasButton);
 
         RectTransform showBar = UiFactory.Element("Show Bar Buttons", root).Rect();
         showBar.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, Margin), new Vector2(CornerSize, CornerSize));
@@ -313,6 +314,7 @@ public static class GameScreenBuilder
             Side.Right => (new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(gap, 0f)),
             // Buttons with a label below sit at the top-right corner: the label keeps to their right edge.
             Side.Below => (new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -gap)),
+            Side.AboveRightAligned => (new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, gap)),
             _ => (new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, gap)),
         };
         labelBG.Rect().Anchor(anchor, anchor, pivot, offset, labelSize);

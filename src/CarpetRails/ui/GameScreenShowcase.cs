@@ -16,7 +16,7 @@ namespace CarpetRails.UI;
 /// <summary>
 /// Showcases of the game screen over a live building scene: a small railway with a train, a switch chosen
 /// and the item bar open ("game-screen"), the trains running ("game-screen-running"), the scenery and
-/// trains tabs, and the menu folded out. The building scene itself is the one the game screen works in:
+/// trains tabs, the menu folded out, and the buttons' names as a hover shows them. The building scene itself is the one the game screen works in:
 /// track, placement, choosing, trains, scenery, cameras and carpet.
 /// </summary>
 public static class GameScreenShowcase
@@ -24,7 +24,7 @@ public static class GameScreenShowcase
     public const string Prefix = "game-screen";
     public const int FirstIndex = 150;
 
-    public enum Stage { Building, Running, Scenery, Trains, Menu }
+    public enum Stage { Building, Running, Scenery, Trains, Menu, Labels }
 
     public sealed class BuildingScene
     {
@@ -86,6 +86,8 @@ public static class GameScreenShowcase
         public BuildingScene scene;
         public Stage stage;
 
+        private System.Collections.IEnumerator HoverAll() => HoverAllOf(scene);
+
         protected override void Start()
         {
             List<Rail> loop = SampleRailway(scene.Rails);
@@ -112,8 +114,23 @@ public static class GameScreenShowcase
                     bar.HideNavbar();
                     scene.Screen.Controls.TogglePanel();
                     break;
+                case Stage.Labels:
+                    bar.HideNavbar();
+                    scene.Screen.Controls.TogglePanel();
+                    StartCoroutine(HoverAll());
+                    break;
             }
         }
+    }
+
+    /// <summary>Every side a label can stand on, as if each button were hovered once the labels are awake.</summary>
+    private static System.Collections.IEnumerator HoverAllOf(BuildingScene scene)
+    {
+        yield return null;
+        GameUIManager ui = scene.Screen.UI;
+        foreach (Engine.UI.Button b in new[] { ui.deleteButton, ui.playStopButton, ui.camerasButton, ui.saveButton })
+            b.GetComponent<ButtonLabel>().OnPointerHoverOrHoldUI();
+        scene.Screen.Controls.musicButton.GetComponentInChildren<ButtonLabel>().OnPointerHoverOrHoldUI();
     }
 
     /// <summary>

@@ -52,6 +52,12 @@ public class ScreenLayoutTests
             Rect r = b.RectTransform.ScreenRect;
             Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"{b.Name} {r} leaves the {width}×{height} screen");
             Assert.True(r.Width >= smallest && r.Height >= smallest, $"{b.Name} {r} is too small to press");
+            // Its name, when a hover shows it, stays on the screen too.
+            if (b.GetComponent<ButtonLabel>() is { } label)
+            {
+                Rect l = label.labelBG.RectTransform.ScreenRect;
+                Assert.True(l.X >= 0f && l.Y >= 0f && l.XMax <= width && l.YMax <= height, $"the label of {b.Name} {l} leaves the screen");
+            }
         }
         for (int i = 0; i < buttons.Count; i++)
         for (int j = i + 1; j < buttons.Count; j++)
