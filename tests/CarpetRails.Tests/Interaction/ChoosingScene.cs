@@ -186,6 +186,20 @@ internal sealed class PlayScene : IDisposable
         return run;
     }
 
+    /// <summary>A scenery object with one trigger volume standing on the carpet, as a template would make it.</summary>
+    public static EnvironmentObject Scenery(string name, Vector3 at = default)
+    {
+        var go = new GameObject(name) { Layer = GameLayers.Scenery };
+        go.Transform.Position = at;
+        EnvironmentObject env = go.AddComponent<EnvironmentObject>();
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.5f, 3f, 1.5f);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        env.colliders = new Collider[] { box };
+        return env;
+    }
+
     /// <summary>How far apart two headings are, in degrees, the short way round.</summary>
     public static float TurnBetween(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
 

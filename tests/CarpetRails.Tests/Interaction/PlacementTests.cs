@@ -180,7 +180,7 @@ public class PlacementTests
     {
         using var scene = new PlayScene();
         Assert.Equal(RailUnits.HeightLimit, scene.Rails.heightLimit);
-        InteractibleBase placed = type == PlacementType.Env ? Scenery("Tree") : Collectable("Coin");
+        InteractibleBase placed = type == PlacementType.Env ? PlayScene.Scenery("Tree") : Collectable("Coin");
         placed.DisableColliders();
         scene.Input.MoveMouse(BarItem).MouseDown();
         scene.Step();
@@ -233,7 +233,7 @@ public class PlacementTests
         scene.Click(new Vector3(0f, 0f, 8f));
         Assert.False(scene.Placement.isPlacing);
 
-        EnvironmentObject tree = Scenery("Tree");
+        EnvironmentObject tree = PlayScene.Scenery("Tree");
         tree.isStatic = true;
         scene.Placement.PlaceMe(tree.GameObject, PlacementType.Rail, false);
         Assert.False(scene.Placement.isPlacing);
@@ -252,18 +252,6 @@ public class PlacementTests
         Assert.False(scene.Placement.isPlacing, "the press dropped it");
         Assert.True(Near(new Vector3(-8f, 0f, -8f), tree.Transform.Position));
         Assert.Same(tree, scene.Chooser.choosenObject);
-    }
-
-    private static EnvironmentObject Scenery(string name)
-    {
-        var go = new GameObject(name) { Layer = GameLayers.Scenery };
-        EnvironmentObject env = go.AddComponent<EnvironmentObject>();
-        BoxCollider box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1f, 2f, 1f);
-        box.Center = new Vector3(0f, 1f, 0f);
-        env.colliders = new Collider[] { box };
-        return env;
     }
 
     private static InteractibleBase Collectable(string name)

@@ -108,7 +108,7 @@ public class EditingTests
         using var scene = new PlayScene();
         List<Rail> run = scene.Run(new Vector3(-10f, 0f, -12f), 0f, RailType.A, RailType.A, RailType.A);
         Rail older = scene.Lay(RailType.A, 4f, 6f, 90f);
-        EnvironmentObject tree = Tree(new Vector3(6f, 0f, -2f));
+        EnvironmentObject tree = PlayScene.Scenery("Tree", new Vector3(6f, 0f, -2f));
         Vector3[] before = run.Select(r => r.Transform.Position).ToArray();
         scene.Step();
         scene.Click(run[0]);
@@ -190,18 +190,5 @@ public class EditingTests
                 Assert.True(scene.Glows(expected));
             }
         }
-    }
-
-    private static EnvironmentObject Tree(Vector3 at)
-    {
-        var go = new GameObject("Tree") { Layer = GameLayers.Scenery };
-        go.Transform.Position = at;
-        EnvironmentObject env = go.AddComponent<EnvironmentObject>();
-        BoxCollider box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1.5f, 3f, 1.5f);
-        box.Center = new Vector3(0f, 1.5f, 0f);
-        env.colliders = new Collider[] { box };
-        return env;
     }
 }
