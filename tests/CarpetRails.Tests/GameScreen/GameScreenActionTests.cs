@@ -74,6 +74,8 @@ public class GameScreenActionTests
                 w.Step();
                 Assert.True(run[1].IsDestroyed);
                 Assert.Equal(3, w.Rails.rails.Count);
+                // The choice passes on to a neighbour of the deleted piece.
+                Assert.Contains(w.UI.GetChoosed()?.GetComponent<Rail>(), new[] { run[0], points });
                 break;
             case "delete group":
                 Assert.True(w.UI.isMultiple);
@@ -81,6 +83,8 @@ public class GameScreenActionTests
                 w.Step();
                 Assert.All(run, r => Assert.True(r.IsDestroyed));
                 Assert.Equal(new[] { loose }, w.Rails.rails);
+                Assert.Null(w.UI.GetChoosed());
+                Assert.False(w.UI.deleteButton.GameObject.ActiveInHierarchy || w.UI.moveButton.GameObject.ActiveInHierarchy);
                 break;
             case "move group":
                 w.Press(w.UI.moveButton);
