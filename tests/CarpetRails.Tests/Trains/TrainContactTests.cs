@@ -89,9 +89,16 @@ public class TrainContactTests
         Scenery(new Vector3(20f, 0.5f, 0f), new Vector3(1f, 2f, 1f), GameLayers.Scenery);
         Scenery(new Vector3(14f, 0.5f, 5.66f), new Vector3(1f, 1f, 1f), GameLayers.Collectable);
         Scenery(new Vector3(10f, 0.5f, 5.66f), new Vector3(1f, 1f, 1f), GameLayers.Rail);
+        // And the game's own station and trees, put down beside the track after it was laid.
+        foreach (var (kind, at) in new[] { (EnvType.TrainStation, new Vector3(12f, 0f, -3.2f)), (EnvType.OT, new Vector3(4f, 0f, 9f)), (EnvType.ST, new Vector3(30.5f, 0f, 2.8f)) })
+        {
+            var env = Objects.Instantiate(Content.Scenery.SceneryTemplates.For(kind), at, Quaternion.Identity).GetComponent<EnvironmentObject>();
+            env.creationTime = Time.time;
+        }
         Train train = scene.Put(oval[1], TrainType.Voxel);
         scene.Manager.StartTrains();
         scene.Run(30f);
+        Assert.Equal(7, Objects.FindObjectsOfType<EnvironmentObject>().Count);
         Assert.False(scene.Manager.lockTrains);
         Assert.Equal(0, scene.Level.collisions);
         Assert.Equal(oval.Count, scene.Rails.Manager.rails.Count);

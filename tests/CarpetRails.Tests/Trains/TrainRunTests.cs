@@ -166,4 +166,37 @@ public class TrainRunTests
         Assert.Same(first, train.rail);
         Assert.True(train.started);
     }
+
+    [Fact]
+    public void In_the_entrance_scene_a_train_runs_by_itself()
+    {
+        using var scene = new TrainScene();
+        new GameObject("Entrance Menu").AddComponent<EntranceUI>();
+        List<Rail> loop = scene.Circle(Vector3.Zero);
+        Train train = scene.Put(loop[0], TrainType.Wooden);
+        Assert.True(train.started);
+        Vector3 from = train.Transform.Position;
+        scene.Run(2f);
+        Assert.True(Vector3.Distance(from, train.Transform.Position) > 1f);
+        Assert.False(scene.Manager.isStarted);
+    }
+
+    [Fact]
+    public void A_reset_within_the_first_second_keeps_the_wagons_on_their_fresh_joints()
+    {
+        using var scene = new TrainScene();
+        Rail a = scene.Lay(RailType.A3, Vector3.Zero);
+        Train train = scene.Put(scene.Chain(a, RailType.A3));
+        Vector3[] standing = TrainScene.Cars(train).Select(c => c.Position).ToArray();
+        scene.Manager.StartTrains();
+        scene.Run(0.5f);
+        scene.Manager.isStarted = false;
+        scene.Manager.StopAllTrains();
+        scene.Manager.ResetAllTrains();
+        // Past the moment the old start would have let the wagons go.
+        scene.Run(1.5f);
+        Assert.All(train.locomotives, l => Assert.True(Objects.Exists(l.joint) && !l.move));
+        List<Transform> cars = TrainScene.Cars(train);
+        for (int i = 0; i < cars.Count; i++) Assert.True(Vector3.Distance(standing[i], cars[i].Position) < 1e-3f);
+    }
 }
