@@ -8,25 +8,30 @@ using Xunit.Abstractions;
 namespace CarpetRails.Tests.Trains;
 
 /// <summary>
-/// Wagons trailing believably: on every template at every speed, from the start through the release of the
-/// joints and round an oval of the tightest curves, consecutive cars keep their standing distance to within a
-/// quarter and never overlap.
+/// Wagons trailing believably: on every template at every speed and at 30, 60 and 120 frames a second, from
+/// the start through the release of the joints and round an oval of the tightest curves, consecutive cars keep
+/// their standing distance to within a quarter, never overlap and stay near the middle of the track.
 /// </summary>
 public class TrainWagonQualityTests(ITestOutputHelper output)
 {
-    public static TheoryData<TrainType, int> Cases()
+    public static TheoryData<TrainType, int, int> Cases()
     {
-        var data = new TheoryData<TrainType, int>();
+        var data = new TheoryData<TrainType, int, int>();
         foreach (TrainType t in Enum.GetValues<TrainType>())
-            for (int presses = 0; presses < 3; presses++) data.Add(t, presses);
+            for (int presses = 0; presses < 3; presses++) data.Add(t, presses, 60);
+        // A screen that manages only half the frames, and a fast one.
+        foreach (TrainType t in Enum.GetValues<TrainType>())
+            foreach (int fps in new[] { 30, 120 })
+                for (int presses = 0; presses < 3; presses++) data.Add(t, presses, fps);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Wagons_keep_their_spacing_and_never_overlap_round_the_tightest_curves(TrainType type, int speedPresses)
+    public void Wagons_keep_their_spacing_and_never_overlap_round_the_tightest_curves(TrainType type, int speedPresses, int framesPerSecond)
     {
         using var scene = new TrainScene();
+        scene.Host.FrameTime = 1f / framesPerSecond;
         var oval = scene.Oval();
         for (int i = 0; i < speedPresses; i++) scene.Manager.ChangeSpeed();
         Train train = scene.Put(oval[1], type);
@@ -54,12 +59,14 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
             foreach (Transform c in cars) offTrack = MathF.Max(offTrack, OffTrack(c.Position));
             if (train.rail.railType == RailType.EL) curvesSeen.Add(oval.IndexOf(train.rail));
         });
-        output.WriteLine($"{type} speed {scene.Manager.speedType}: gap ratio {low:0.000}..{high:0.000}, widest off the track {offTrack:0.000}");
+        output.WriteLine($"{type} speed {scene.Manager.speedType} at {framesPerSecond} Hz: gap ratio {low:0.000}..{high:0.000}, widest off the track {offTrack:0.000}");
         Assert.True(train.walker.move);
         Assert.Equal(8, curvesSeen.Count);
         Assert.InRange(low, 0.75f, 1.25f);
         Assert.InRange(high, 0.75f, 1.25f);
         Assert.Equal(0, overlaps);
+        // On the tightest curve at the slowest speed the last car cuts in most; still its wheels stay near the rails.
+        Assert.True(offTrack < 0.6f, $"a car ran {offTrack} off the middle of the track");
     }
 
     private static float[] Gaps(List<Transform> cars)
