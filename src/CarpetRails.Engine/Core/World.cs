@@ -114,12 +114,15 @@ public sealed partial class World : IDisposable
             _fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
             Time.BeginFixedStep();
+            Input.BeginFixedStep();
             RunPendingStarts();
             RunList(_fixedUpdates, ComponentKind.FixedUpdate);
             Physics.Step();
             Coroutines.Resume(CoroutinePhase.FixedUpdate);
+            Input.EndFixedStep();
             Time.EndFixedStep();
         }
+        if (steps > 0) Input.EndFixedSteps();
         if (steps == Time.MaximumFixedStepsPerFrame) _fixedAccumulator = 0f;
 
         RunPendingStarts();

@@ -39,6 +39,13 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _keysHeld = new(), _keysDown = new(), _keysUp = new();
     private readonly System.Text.StringBuilder _typed = new();
     private readonly List<Touch> _touches = new();
+    // What the physics steps see: every edge since the last frame that ran a step. At 60 frames a second
+    // some frames run no physics step; a click in such a frame must still reach the code that reads input
+    // in the physics step, while per-frame code sees each edge in its own frame only.
+    private readonly bool[] _fixedDown = new bool[Buttons], _fixedUp = new bool[Buttons];
+    private readonly HashSet<KeyCode> _fixedKeysDown = new(), _fixedKeysUp = new();
+    private readonly List<Touch> _carriedEnded = new(), _fixedTouches = new();
+    private bool _inFixedStep, _fixedStepRanThisFrame;
     private Vector2 _mousePosition, _lastMousePosition;
     private bool _mouseSeen;
     private float _horizontal, _vertical;
@@ -49,8 +56,8 @@ public sealed class InputState
     public string InputString { get; private set; } = "";
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
-    public IReadOnlyList<Touch> Touches => _touches;
-    public int TouchCount => _touches.Count;
+    public IReadOnlyList<Touch> Touches => _inFixedStep ? _fixedTouches : _touches;
+    public int TouchCount => Touches.Count;
 
     /// <summary>How quickly the smoothed key axes move toward their target and back, in units a second.</summary>
     public float AxisSensitivity { get; set; } = 3f;
@@ -71,7 +78,12 @@ public sealed class InputState
         _typed.Clear();
         ScrollDelta = Vector2.Zero;
         _lastMousePosition = _mousePosition;
-        // Touches that ended last frame are gone; the rest stand still until moved.
+        // Touches that ended last frame are gone; the rest stand still until moved. An end that no physics
+        // step has seen yet is kept for the next one.
+        if (!_fixedStepRanThisFrame)
+            foreach (Touch t in _touches)
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _carriedEnded.Add(t);
+        _fixedStepRanThisFrame = false;
         _touches.RemoveAll(t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < _touches.Count; i++)
         {
@@ -89,6 +101,36 @@ public sealed class InputState
         _horizontal = Smooth(_horizontal, RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
         _vertical = Smooth(_vertical, RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
         InputString = _typed.ToString();
+        for (int b = 0; b < Buttons; b++)
+        {
+            _fixedDown[b] |= _down[b];
+            _fixedUp[b] |= _up[b];
+        }
+        _fixedKeysDown.UnionWith(_keysDown);
+        _fixedKeysUp.UnionWith(_keysUp);
+    }
+
+    /// <summary>A physics step starts: input reads answer with what the physics steps have not seen yet.</summary>
+    internal void BeginFixedStep()
+    {
+        _inFixedStep = true;
+        _fixedTouches.Clear();
+        _fixedTouches.AddRange(_touches);
+        foreach (Touch t in _carriedEnded)
+            if (!_touches.Exists(x => x.FingerId == t.FingerId)) _fixedTouches.Add(t);
+    }
+
+    internal void EndFixedStep() => _inFixedStep = false;
+
+    /// <summary>Every physics step of this frame has run; what they saw is used up.</summary>
+    internal void EndFixedSteps()
+    {
+        _fixedStepRanThisFrame = true;
+        Array.Clear(_fixedDown);
+        Array.Clear(_fixedUp);
+        _fixedKeysDown.Clear();
+        _fixedKeysUp.Clear();
+        _carriedEnded.Clear();
     }
 
     public void SetScreenSize(int width, int height)
@@ -161,13 +203,13 @@ public sealed class InputState
     // ----- what game code reads
 
     public bool GetMouseButton(int button) => button is >= 0 and < Buttons && _held[button];
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && _down[button];
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && _up[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && (_inFixedStep ? _fixedDown : _down)[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && (_inFixedStep ? _fixedUp : _up)[button];
     public bool GetKey(KeyCode key) => _keysHeld.Contains(key);
-    public bool GetKeyDown(KeyCode key) => _keysDown.Contains(key);
-    public bool GetKeyUp(KeyCode key) => _keysUp.Contains(key);
-    public bool AnyKeyDown => _keysDown.Count > 0 || _down.Any(b => b);
-    public Touch GetTouch(int index) => _touches[index];
+    public bool GetKeyDown(KeyCode key) => (_inFixedStep ? _fixedKeysDown : _keysDown).Contains(key);
+    public bool GetKeyUp(KeyCode key) => (_inFixedStep ? _fixedKeysUp : _keysUp).Contains(key);
+    public bool AnyKeyDown => _inFixedStep ? _fixedKeysDown.Count > 0 || _fixedDown.Any(b => b) : _keysDown.Count > 0 || _down.Any(b => b);
+    public Touch GetTouch(int index) => Touches[index];
 
     public float GetAxis(string name) => name switch
     {

@@ -24,6 +24,62 @@ public class InputAndServicesTests
     }
 
     [Fact]
+    public void A_click_in_a_frame_without_a_physics_step_reaches_the_next_step_once_and_each_frame_sees_only_its_own()
+    {
+        // At 60 frames a second against 50 physics steps, every sixth frame or so runs no step.
+        using var host = new HeadlessHost { FrameTime = 1f / 60f };
+        var fixedSaw = new List<int>();
+        var updateSaw = new List<int>();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        r.OnFixed = _ => { if (Input.GetMouseButtonDown(0)) fixedSaw.Add(Time.frameCount); };
+        r.OnUpdate = _ => { if (Input.GetMouseButtonDown(0)) updateSaw.Add(Time.frameCount); };
+        int stepsInFrame = 0;
+        r.OnFixed += _ => stepsInFrame++;
+        // Find a frame that runs no physics step, then click in it.
+        int quiet = -1;
+        for (int i = 0; i < 30 && quiet < 0; i++)
+        {
+            stepsInFrame = 0;
+            host.Step();
+            if (stepsInFrame == 0) quiet = host.World.Time.FrameCount;
+        }
+        Assert.True(quiet > 0, "expected a frame without a physics step at 60 frames a second");
+        // Walk on to the frame before the next quiet one, then click so the click lands in a quiet frame.
+        for (int i = 0; i < 5; i++) host.Step();
+        host.Input.MouseDown(0).MouseUp(0);
+        for (int i = 0; i < 6; i++)
+        {
+            stepsInFrame = 0;
+            host.Step();
+        }
+        Assert.Single(updateSaw);
+        Assert.NotEmpty(fixedSaw);
+        Assert.All(fixedSaw, f => Assert.Equal(fixedSaw[0], f));
+        Assert.InRange(fixedSaw[0] - updateSaw[0], 0, 1);
+    }
+
+    [Fact]
+    public void A_finger_lifted_in_a_frame_without_a_physics_step_is_seen_ended_by_the_next_step()
+    {
+        using var host = new HeadlessHost { FrameTime = 1f / 60f };
+        var phases = new List<TouchPhase>();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        r.OnFixed = _ => { if (Input.touchCount > 0) phases.Add(Input.GetTouch(0).Phase); };
+        host.Input.TouchDown(0, new Vector2(5, 5));
+        host.Step(3);
+        // Lift the finger in every phase of the 6-frame cycle; each lift must reach a physics step.
+        for (int offset = 0; offset < 6; offset++)
+        {
+            phases.Clear();
+            host.Input.TouchUp(0);
+            host.Step(3);
+            Assert.Contains(TouchPhase.Ended, phases);
+            host.Input.TouchDown(0, new Vector2(5, 5));
+            host.Step(1 + offset);
+        }
+    }
+
+    [Fact]
     public void A_press_and_release_within_one_frame_both_register()
     {
         using var host = new HeadlessHost();
