@@ -26,17 +26,6 @@ public static class GameScreenShowcase
 
     public enum Stage { Building, Running, Scenery, Trains, Menu, Labels }
 
-    public sealed class BuildingScene
-    {
-        public GameScreenBuilder.GameScreen Screen;
-        public RailManager Rails;
-        public ObjectChooser Chooser;
-        public ObjectPlacementManager Placement;
-        public TrainManager Trains;
-        public EnvironmentManager Scenery;
-        public CameraManager Cameras;
-    }
-
     public static void Register(World world)
     {
         foreach (Stage stage in Enum.GetValues<Stage>())
@@ -46,31 +35,9 @@ public static class GameScreenShowcase
         }
     }
 
-    /// <summary>
-    /// The parts of a building scene and its game screen, created in the order a scene file holds them. The
-    /// persistent store and audio are made first when the scene is opened on its own.
-    /// </summary>
-    public static BuildingScene BuildScene(Template carpet = null)
-    {
-        if (GameDataManager.instance == null) EntranceScene.CreatePersistentSingletons();
-        GameLayers.Apply(World.Current);
-        CarpetSetup.Build(carpet ?? CarpetTemplates.For(PlaygroundType.PuzzleCarpet));
-        CameraManager cameras = SceneCameras.Build();
-        RailManager rails = new GameObject("RailManager").AddComponent<RailManager>();
-        RailUnits.ApplyTo(rails);
-        new GameObject("Rail Mover").AddComponent<RailMover>();
-        new GameObject("RailWayChooser").AddComponent<RailWayChooser>();
-        ObjectChooser chooser = new GameObject("ObjectChooser").AddComponent<ObjectChooser>();
-        ObjectPlacementManager placement = new GameObject("ObjectPlacementManager").AddComponent<ObjectPlacementManager>();
-        TrainManager trains = new GameObject("TrainManager").AddComponent<TrainManager>();
-        TrainUnits.ApplyTo(trains);
-        EnvironmentManager scenery = new GameObject("EnvironmentManager").AddComponent<EnvironmentManager>();
-        GameScreenBuilder.GameScreen screen = GameScreenBuilder.Build();
-        return new BuildingScene
-        {
-            Screen = screen, Rails = rails, Chooser = chooser, Placement = placement, Trains = trains, Scenery = scenery, Cameras = cameras,
-        };
-    }
+    /// <summary>The building scene on the puzzle carpet, the way the showcases and the game screen tests open it.</summary>
+    public static BuildingScene BuildScene(Template carpet = null) =>
+        BuildingScene.Build(carpet ?? CarpetTemplates.For(PlaygroundType.PuzzleCarpet));
 
     private static void Build(Stage stage)
     {

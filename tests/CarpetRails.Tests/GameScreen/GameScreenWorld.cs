@@ -26,7 +26,7 @@ public sealed class GameScreenWorld : IDisposable
     public const float FrameTime = 0.02f;
 
     public HeadlessHost Host { get; }
-    public GameScreenShowcase.BuildingScene Scene { get; private set; }
+    public BuildingScene Scene { get; private set; }
     public GameUIManager UI => Scene.Screen.UI;
     public NavbarUIManager Bar => Scene.Screen.Navbar;
     public GameControllUI Controls => Scene.Screen.Controls;
