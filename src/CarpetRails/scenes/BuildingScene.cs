@@ -53,6 +53,9 @@ public sealed class BuildingScene
         scene.Placement = new GameObject("ObjectPlacementManager").AddComponent<ObjectPlacementManager>();
         scene.Trains = new GameObject("TrainManager").AddComponent<TrainManager>();
         TrainUnits.ApplyTo(scene.Trains);
+        TrainSelectScript horn = new GameObject("TrainSelectScript").AddComponent<TrainSelectScript>();
+        horn.maxDistance = 100f;
+        horn.choosenLayers = 1 << GameLayers.Train;
         scene.Scenery = new GameObject("EnvironmentManager").AddComponent<EnvironmentManager>();
         new GameObject("CollectableManager").AddComponent<CollectableManager>();
         scene.Screen = GameScreenBuilder.Build();
