@@ -19,6 +19,7 @@ public static class Program
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting" };
         var scene = new Option<string>("--scene") { Description = $"Start in this scene (default {GameScenes.DefaultScene})" };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times of a heavy test scene and print them" };
+        var benchScene = new Option<string>("--bench-scene") { Description = $"Measure frame times of this scene beside the --bench figures (e.g. {FreeBuildBenchScene.Name})" };
         // Checked on the raw text: a value that is not a number already has its own parse error.
         foreach (Option o in new Option[] { width, height })
             o.Validators.Add(r => { if (Number(r) is < 64 or > 16384) r.AddError($"{r.Option.Name} must be between 64 and 16384."); });
@@ -26,19 +27,19 @@ public static class Program
 
         var root = new RootCommand("Carpet Rails: lay rails on the carpet and watch the trains run.")
         {
-            dataDir, platform, width, height, frames, screenshot, scene, bench,
+            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene,
         };
         root.SetAction(result => Run(new Settings(
             result.GetValue(dataDir), result.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
             result.GetValue(width), result.GetValue(height), result.GetValue(frames), result.GetValue(screenshot),
-            result.GetValue(scene) ?? GameScenes.DefaultScene, result.GetValue(bench))));
+            result.GetValue(scene) ?? GameScenes.DefaultScene, result.GetValue(bench) || result.GetValue(benchScene) != null, result.GetValue(benchScene))));
         return root.Parse(args).Invoke();
     }
 
     private static int? Number(System.CommandLine.Parsing.OptionResult r) =>
         r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int v) ? v : null;
 
-    private sealed record Settings(string DataDir, RuntimePlatform Platform, int Width, int Height, int? Frames, string Screenshot, string Scene, bool Bench);
+    private sealed record Settings(string DataDir, RuntimePlatform Platform, int Width, int Height, int? Frames, string Screenshot, string Scene, bool Bench, string BenchScene = null);
 
     private static int Run(Settings s)
     {
@@ -53,6 +54,14 @@ public static class Program
         if (s.Bench)
         {
             foreach (RenderBenchmark.Result r in RenderBenchmark.RunBoth(host, s.Frames ?? 300)) Console.WriteLine(r);
+            if (s.BenchScene == null) return 0;
+            GameScenes.Register(world);
+            if (!world.Scenes.Exists(s.BenchScene))
+            {
+                Console.Error.WriteLine($"There is no scene named '{s.BenchScene}'.");
+                return 1;
+            }
+            foreach (RenderBenchmark.SceneResult r in RenderBenchmark.RunScene(host, s.BenchScene, s.Frames ?? 300)) Console.WriteLine(r);
             return 0;
         }
         GameScenes.Register(world);

@@ -43,18 +43,62 @@ public static class RenderBenchmark
         try
         {
             host.Step(20);
-            var times = new double[frames];
-            var sw = new Stopwatch();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                world.Step(1f / 60f);
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(times);
+            double[] times = Times(world, frames);
             return new Result(frames, times[frames / 2], times[(int)(frames * 0.9)], meshes, tris, world.Input.ScreenWidth, world.Input.ScreenHeight, host.Renderer.Shadows);
         }
         finally { host.Renderer.ExtraUi = null; }
+    }
+
+    /// <summary>Frame times of a registered scene, what a frame costs without drawing (the game's own steps) beside them.</summary>
+    public readonly record struct SceneResult(string Scene, int Frames, double MedianMs, double P90Ms, double StepOnlyMedianMs, int Width, int Height, bool Shadows)
+    {
+        public override string ToString() =>
+            $"scene '{Scene}' at {Width}x{Height}, shadows {(Shadows ? "on" : "off")}: median frame {MedianMs:0.00} ms, " +
+            $"90th percentile {P90Ms:0.00} ms over {Frames} frames; the game's steps alone (no drawing) {StepOnlyMedianMs:0.00} ms";
+    }
+
+    /// <summary>Opens the scene, lets it settle, and times its frames with and without sun shadows.</summary>
+    public static SceneResult[] RunScene(RaylibHost host, string scene, int frames = 300)
+    {
+        World world = host.World;
+        bool was = host.Renderer.Shadows;
+        world.Scenes.LoadNow(scene);
+        try
+        {
+            host.Step(60);
+            double steps = Median(world, frames / 2);
+            var results = new List<SceneResult>();
+            foreach (bool shadows in new[] { false, true })
+            {
+                host.Renderer.Shadows = shadows;
+                double[] times = Times(world, frames);
+                results.Add(new SceneResult(scene, frames, times[frames / 2], times[(int)(frames * 0.9)], steps, world.Input.ScreenWidth, world.Input.ScreenHeight, shadows));
+            }
+            return results.ToArray();
+        }
+        finally { host.Renderer.Shadows = was; }
+    }
+
+    private static double Median(World world, int frames)
+    {
+        IRenderBackend renderer = world.Renderer;
+        world.Renderer = NullRenderBackend.Instance;
+        try { return Times(world, frames)[frames / 2]; }
+        finally { world.Renderer = renderer; }
+    }
+
+    private static double[] Times(World world, int frames)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            world.Step(1f / 60f);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
     }
 
     private static void Build(Mesh mesh, int count)

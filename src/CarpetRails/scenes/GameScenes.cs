@@ -26,6 +26,7 @@ public static class GameScenes
         TrainGallery.Register(world);
         CarpetGallery.Register(world);
         SceneryGallery.Register(world);
+        FreeBuildBenchScene.Register(world);
         UI.GameScreenShowcase.Register(world);
     }
 }
