@@ -15,8 +15,9 @@ internal interface IRayVisitor
 /// are spread over a carpet and only a few floors high, so a flat grid with the height checked per box keeps
 /// contacts and ray casts close to linear in the number of colliders. Colliders much larger than the typical one
 /// (the carpet itself) sit in a short list that every query checks, so they never flood the cells.
-/// The physics world files only the colliders that moved or changed; the cells are filed anew (from the kept
-/// boxes, a pass over plain arrays) when a collider comes, goes or leaves the cells it was in.
+/// The physics world files only the colliders that moved or changed. Each cell keeps a few spare places, so a
+/// collider that runs into other cells (a train along its track) moves over on its own; the cells are filed anew
+/// (from the kept boxes, a pass over plain arrays) when a collider comes or goes, leaves the grid, or finds a cell full.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -24,6 +25,8 @@ internal sealed class BroadPhase
     private const float LargeFactor = 8f;
     // Cells per ordinary collider at most, so memory and the cost of a rebuild stay linear.
     private const int CellsPerItem = 2;
+    // Spare places per cell for colliders that move in; a rebuild costs a pass over every box, a spare place an int.
+    private const int CellSpare = 4;
 
     public Collider[] Items = new Collider[64];
     public Bounds[] Boxes = new Bounds[64];
@@ -39,8 +42,8 @@ internal sealed class BroadPhase
     private int[] _largeOrder = new int[64]; // place in the short list, -1 for an item filed in cells
     private int[] _large = new int[8];
     private int _largeCount;
-    private int[] _cellStart = new int[1];
-    private int[] _cursor = new int[1];
+    private int[] _cellStart = new int[1]; // first place of each cell's run in _cellItems; the run has room up to the next cell's start
+    private int[] _cellCount = new int[1]; // places in use at the start of each run
     private float[] _cellMinY = new float[1], _cellMaxY = new float[1]; // height band of each cell's boxes
     private int[] _cellItems = new int[64];
     private int[] _mark = new int[64];
@@ -50,6 +53,8 @@ internal sealed class BroadPhase
     private int _nx, _nz;
 
     public int LargeCount => _largeCount;
+    /// <summary>How often the cells were filed anew, for checks that moving colliders move over on their own.</summary>
+    public int GridBuilds { get; private set; }
     public float CellSize => _cell;
 
     private static float Footprint(in Bounds b) => MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
@@ -78,7 +83,7 @@ internal sealed class BroadPhase
         if (grid) BuildGrid();
     }
 
-    /// <summary>The collider at this place moved: takes its new box, and re-files the grid only if it left its cells.</summary>
+    /// <summary>The collider at this place moved: takes its new box and, if it left its cells, moves it to its new ones.</summary>
     public void Refresh(int slot)
     {
         File(slot);
@@ -86,24 +91,58 @@ internal sealed class BroadPhase
         ref Bounds b = ref Boxes[slot];
         float pad = _cell * 1e-4f;
         bool inside = b.Min.X >= _originX && b.Min.Z >= _originZ && b.Max.X <= _originX + _nx * _cell && b.Max.Z <= _originZ + _nz * _cell;
-        if (!inside || CellX(b.Min.X - pad) != _x0[slot] || CellX(b.Max.X + pad) != _x1[slot]
-            || CellZ(b.Min.Z - pad) != _z0[slot] || CellZ(b.Max.Z + pad) != _z1[slot]
-            || !float.IsFinite(b.Min.Y + b.Max.Y))
+        if (!inside || !float.IsFinite(b.Min.Y + b.Max.Y))
         {
             _gridStale = true;
             return;
         }
-        // Same cells: only their height bands may need to widen (a wider band costs nothing but a look).
+        int x0 = CellX(b.Min.X - pad), x1 = CellX(b.Max.X + pad), z0 = CellZ(b.Min.Z - pad), z1 = CellZ(b.Max.Z + pad);
+        int ox0 = _x0[slot], ox1 = _x1[slot], oz0 = _z0[slot], oz1 = _z1[slot];
+        if (x0 != ox0 || x1 != ox1 || z0 != oz0 || z1 != oz1)
+        {
+            // Out of the cells it left, into the ones it entered; a full cell files everything anew.
+            for (int z = oz0; z <= oz1; z++)
+                for (int x = ox0; x <= ox1; x++)
+                    if (x < x0 || x > x1 || z < z0 || z > z1) TakeOut(z * _nx + x, slot);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (x >= ox0 && x <= ox1 && z >= oz0 && z <= oz1) continue;
+                    int at = z * _nx + x;
+                    if (_cellStart[at] + _cellCount[at] == _cellStart[at + 1])
+                    {
+                        _gridStale = true;
+                        return;
+                    }
+                    _cellItems[_cellStart[at] + _cellCount[at]++] = slot;
+                }
+            }
+            _x0[slot] = x0; _x1[slot] = x1; _z0[slot] = z0; _z1[slot] = z1;
+        }
+        // Its height bands may need to widen (a wider band costs nothing but a look).
         if (b.Min.Y < _minY) _minY = b.Min.Y;
         if (b.Max.Y > _maxY) _maxY = b.Max.Y;
-        for (int z = _z0[slot]; z <= _z1[slot]; z++)
+        for (int z = z0; z <= z1; z++)
         {
-            for (int x = _x0[slot]; x <= _x1[slot]; x++)
+            for (int x = x0; x <= x1; x++)
             {
                 int at = z * _nx + x;
                 if (b.Min.Y < _cellMinY[at]) _cellMinY[at] = b.Min.Y;
                 if (b.Max.Y > _cellMaxY[at]) _cellMaxY[at] = b.Max.Y;
             }
+        }
+    }
+
+    private void TakeOut(int cell, int slot)
+    {
+        int start = _cellStart[cell], last = start + _cellCount[cell] - 1;
+        for (int k = start; k <= last; k++)
+        {
+            if (_cellItems[k] != slot) continue;
+            _cellItems[k] = _cellItems[last];
+            _cellCount[cell]--;
+            return;
         }
     }
 
@@ -180,6 +219,7 @@ internal sealed class BroadPhase
 
     private void BuildGrid()
     {
+        GridBuilds++;
         _gridStale = false;
         _largeCount = 0;
         _nx = _nz = 0;
@@ -210,8 +250,12 @@ internal sealed class BroadPhase
         }
         if (ordinary == 0) return;
 
+        // A margin of one typical collider, so a car running along the outermost track does not leave the grid
+        // (and have everything filed anew) each time it swings a little past the boxes it was built around.
+        float typical = (float)(ordinarySum / ordinary);
+        minX -= typical; minZ -= typical; maxX += typical; maxZ += typical;
         float w = maxX - minX, h = maxZ - minZ;
-        float cell = MathF.Max((float)(ordinarySum / ordinary), 1e-3f);
+        float cell = MathF.Max(typical, 1e-3f);
         long maxCells = (long)CellsPerItem * ordinary + 16;
         cell = MathF.Max(cell, MathF.Sqrt(w * h / maxCells));
         while ((long)((int)(w / cell) + 1) * ((int)(h / cell) + 1) > maxCells) cell *= 1.25f;
@@ -225,11 +269,11 @@ internal sealed class BroadPhase
         if (_cellStart.Length < cells + 1)
         {
             _cellStart = new int[cells + 1];
-            _cursor = new int[cells];
+            _cellCount = new int[cells];
             _cellMinY = new float[cells];
             _cellMaxY = new float[cells];
         }
-        else Array.Clear(_cellStart, 0, cells + 1);
+        else Array.Clear(_cellCount, 0, cells);
         Array.Fill(_cellMinY, float.PositiveInfinity, 0, cells);
         Array.Fill(_cellMaxY, float.NegativeInfinity, 0, cells);
         _minY = float.PositiveInfinity;
@@ -246,11 +290,16 @@ internal sealed class BroadPhase
             _x0[i] = x0; _x1[i] = x1; _z0[i] = z0; _z1[i] = z1;
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
-                    _cellStart[z * _nx + x + 1]++;
+                    _cellCount[z * _nx + x]++;
             entries += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
-        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        Array.Copy(_cellStart, _cursor, cells);
+        _cellStart[0] = 0;
+        for (int c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] = _cellStart[c] + _cellCount[c] + CellSpare;
+            _cellCount[c] = 0;
+        }
+        entries += cells * CellSpare;
         if (_cellItems.Length < entries) _cellItems = new int[Math.Max(entries, _cellItems.Length * 2)];
         for (int i = 0; i < Count; i++)
         {
@@ -263,7 +312,7 @@ internal sealed class BroadPhase
                 for (int x = _x0[i]; x <= _x1[i]; x++)
                 {
                     int at = z * _nx + x;
-                    _cellItems[_cursor[at]++] = i;
+                    _cellItems[_cellStart[at] + _cellCount[at]++] = i;
                     if (lo < _cellMinY[at]) _cellMinY[at] = lo;
                     if (hi > _cellMaxY[at]) _cellMaxY[at] = hi;
                 }
@@ -283,7 +332,7 @@ internal sealed class BroadPhase
         {
             for (int cx = 0; cx < _nx; cx++)
             {
-                int cell = cz * _nx + cx, start = _cellStart[cell], end = _cellStart[cell + 1];
+                int cell = cz * _nx + cx, start = _cellStart[cell], end = start + _cellCount[cell];
                 for (int a = start; a < end - 1; a++)
                 {
                     int i = _cellItems[a];
@@ -349,7 +398,7 @@ internal sealed class BroadPhase
             for (int x = x0; x <= x1; x++)
             {
                 int cell = z * _nx + x;
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                for (int k = _cellStart[cell], end = k + _cellCount[cell]; k < end; k++)
                 {
                     int i = _cellItems[k];
                     if (_mark[i] == stamp) continue;
@@ -394,7 +443,7 @@ internal sealed class BroadPhase
             float ya = o.Y + d.Y * enter, yb = o.Y + d.Y * leave;
             if (MathF.Max(ya, yb) >= _cellMinY[cell] - Slack && MathF.Min(ya, yb) <= _cellMaxY[cell] + Slack)
             {
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                for (int k = _cellStart[cell], end = k + _cellCount[cell]; k < end; k++)
                 {
                     int i = _cellItems[k];
                     if (_mark[i] == stamp) continue;
