@@ -12,11 +12,12 @@ namespace CarpetRails.Content.Scenery;
 public static class FlyerTemplates
 {
     // How many of each: the decoration setting picks the kinds (1 clouds, 2 also fire balloons, 3 also balloons).
-    public const int CloudCount = 7;
+    public const int CloudCount = 4;
     public const int FireBalloonCount = 2;
     public const int BalloonCount = 3;
 
-    // Clouds drift between the carpet and the strategy camera; balloons lift off from the rug.
+    // Clouds drift between the carpet and the strategy camera, few and see-through so they never hide the
+    // track for long; balloons lift off from the rug.
     public const float CloudHeight = 13f;
     public const float FireBalloonStartHeight = 0.5f;
     public const float BalloonStartHeight = 0.5f;
@@ -73,7 +74,7 @@ public static class FlyerTemplates
         return root;
     }
 
-    private static readonly Material CloudMaterial = new("Cloud") { Color = new Color(1f, 1f, 1f, 0.88f), Transparent = true };
+    private static readonly Material CloudMaterial = new("Cloud") { Color = new Color(1f, 1f, 1f, 0.72f), Transparent = true };
 
     // ------------------------------------------------------------------ balloons
 
