@@ -2,6 +2,7 @@ using System.CommandLine;
 using CarpetRails.Engine;
 using CarpetRails.Engine.Raylib;
 using CarpetRails.Scenes;
+using CarpetRails.Scenes.Demo;
 
 namespace CarpetRails.Desktop;
 
@@ -20,6 +21,7 @@ public static class Program
         var scene = new Option<string>("--scene") { Description = $"Start in this scene (default {GameScenes.DefaultScene})" };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times of a heavy test scene and print them" };
         var benchScene = new Option<string>("--bench-scene") { Description = $"Measure frame times of this scene beside the --bench figures (e.g. {FreeBuildBenchScene.Name})" };
+        var demo = new Option<bool>("--demo") { Description = "Open free build and lay a sample railway through the pointer, then hand the mouse over" };
         // Checked on the raw text: a value that is not a number already has its own parse error.
         foreach (Option o in new Option[] { width, height })
             o.Validators.Add(r => { if (Number(r) is < 64 or > 16384) r.AddError($"{r.Option.Name} must be between 64 and 16384."); });
@@ -27,19 +29,19 @@ public static class Program
 
         var root = new RootCommand("Carpet Rails: lay rails on the carpet and watch the trains run.")
         {
-            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene,
+            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene, demo,
         };
         root.SetAction(result => Run(new Settings(
             result.GetValue(dataDir), result.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
             result.GetValue(width), result.GetValue(height), result.GetValue(frames), result.GetValue(screenshot),
-            result.GetValue(scene) ?? GameScenes.DefaultScene, result.GetValue(bench) || result.GetValue(benchScene) != null, result.GetValue(benchScene))));
+            result.GetValue(scene) ?? GameScenes.DefaultScene, result.GetValue(bench) || result.GetValue(benchScene) != null, result.GetValue(benchScene), result.GetValue(demo))));
         return root.Parse(args).Invoke();
     }
 
     private static int? Number(System.CommandLine.Parsing.OptionResult r) =>
         r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int v) ? v : null;
 
-    private sealed record Settings(string DataDir, RuntimePlatform Platform, int Width, int Height, int? Frames, string Screenshot, string Scene, bool Bench, string BenchScene = null);
+    private sealed record Settings(string DataDir, RuntimePlatform Platform, int Width, int Height, int? Frames, string Screenshot, string Scene, bool Bench, string BenchScene = null, bool Demo = false);
 
     private static int Run(Settings s)
     {
@@ -70,7 +72,13 @@ public static class Program
             Console.Error.WriteLine($"There is no scene named '{s.Scene}'.");
             return 1;
         }
-        world.Scenes.LoadNow(s.Scene);
+        if (s.Demo)
+        {
+            // The script plays the pointer until it is done; then the window's mouse and touches take over.
+            world.InputSource = new DemoInput(world.InputSource);
+            DemoDirector.Open(world);
+        }
+        else world.Scenes.LoadNow(s.Scene);
         host.Run(s.Frames, s.Screenshot);
         if (s.Screenshot != null) Console.WriteLine($"Screenshot written to {Path.GetFullPath(s.Screenshot)}");
         return 0;
