@@ -34,6 +34,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The last screen picture captured with <see cref="CaptureNextFrame"/>.</summary>
     public Texture2D LastCapture { get; private set; }
     public int FramesRendered { get; private set; }
+    /// <summary>Meshes drawn in the last frame's camera passes, and their triangles (the shadow pass not counted).</summary>
+    public int LastDraws { get; private set; }
+    public int LastTriangles { get; private set; }
+    private int _draws, _triangles;
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -65,6 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
         RL.BeginDrawing();
+        _draws = _triangles = 0;
         var cameras = world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
         cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         Light sun = Sun(world);
@@ -120,6 +125,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         RL.EndDrawing();
         FramesRendered++;
+        LastDraws = _draws;
+        LastTriangles = _triangles;
     }
 
     private static Light Sun(World world)
@@ -235,6 +242,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (mirrored) Rlgl.SetCullFace(0);
         RlTexture tex = m?.MainTexture != null ? GpuResources.Texture(m.MainTexture, GpuResources.Target) : default;
         _lit.Draw(gpu.Mesh, Matrix4x4.Transpose(model), m?.Color ?? Color.White, tex, m?.Lit ?? true, GlowOf(m));
+        _draws++;
+        _triangles += gpu.Mesh.TriangleCount;
         if (mirrored) Rlgl.SetCullFace(1);
     }
 

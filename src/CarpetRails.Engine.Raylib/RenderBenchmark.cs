@@ -50,11 +50,11 @@ public static class RenderBenchmark
     }
 
     /// <summary>Frame times of a registered scene, what a frame costs without drawing (the game's own steps) beside them.</summary>
-    public readonly record struct SceneResult(string Scene, int Frames, double MedianMs, double P90Ms, double StepOnlyMedianMs, int Width, int Height, bool Shadows)
+    public readonly record struct SceneResult(string Scene, int Frames, double MedianMs, double P90Ms, double StepOnlyMedianMs, int Draws, int Triangles, int Width, int Height, bool Shadows)
     {
         public override string ToString() =>
             $"scene '{Scene}' at {Width}x{Height}, shadows {(Shadows ? "on" : "off")}: median frame {MedianMs:0.00} ms, " +
-            $"90th percentile {P90Ms:0.00} ms over {Frames} frames; the game's steps alone (no drawing) {StepOnlyMedianMs:0.00} ms";
+            $"90th percentile {P90Ms:0.00} ms over {Frames} frames; the game's steps alone (no drawing) {StepOnlyMedianMs:0.00} ms; {Draws} meshes, {Triangles} triangles a frame";
     }
 
     /// <summary>Opens the scene, lets it settle, and times its frames with and without sun shadows.</summary>
@@ -72,7 +72,7 @@ public static class RenderBenchmark
             {
                 host.Renderer.Shadows = shadows;
                 double[] times = Times(world, frames);
-                results.Add(new SceneResult(scene, frames, times[frames / 2], times[(int)(frames * 0.9)], steps, world.Input.ScreenWidth, world.Input.ScreenHeight, shadows));
+                results.Add(new SceneResult(scene, frames, times[frames / 2], times[(int)(frames * 0.9)], steps, host.Renderer.LastDraws, host.Renderer.LastTriangles, world.Input.ScreenWidth, world.Input.ScreenHeight, shadows));
             }
             return results.ToArray();
         }

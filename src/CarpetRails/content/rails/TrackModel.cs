@@ -17,6 +17,8 @@ internal static class TrackModel
     public static readonly Color32 RouteMarker = new(60, 230, 120);
 
     private const float Step = 0.1f;
+    /// <summary>The most a swept profile turns between two of its rings, in radians (4°).</summary>
+    private const float MaxTurn = 4f * MathF.PI / 180f;
 
     public static void AddRoute(MeshBuilder mb, RoutePath path, List<Vector3> sleepersSoFar)
     {
@@ -48,12 +50,10 @@ internal static class TrackModel
     /// <summary>A rectangle profile (lateral a..b, height c..d) swept along the route.</summary>
     public static void Extrude(MeshBuilder mb, RoutePath path, float a, float b, float c, float d, Color32 color, bool bottom)
     {
-        int n = Math.Max(1, (int)MathF.Ceiling(path.Length / Step));
         Vector3[] prev = null;
         Vector3 prevT = default;
-        for (int k = 0; k <= n; k++)
+        foreach (float s in Stations(path))
         {
-            float s = path.Length * k / n;
             Vector3 p = path.At(s), t = path.TangentAt(s), l = RoutePath.LeftOf(t), u = RoutePath.UpOf(t);
             var ring = new[] { p + l * a + u * c, p + l * b + u * c, p + l * b + u * d, p + l * a + u * d };
             if (prev == null) Cap(mb, ring, -t, color);
@@ -68,6 +68,28 @@ internal static class TrackModel
             prevT = t;
         }
         Cap(mb, prev, prevT, color);
+    }
+
+    /// <summary>
+    /// Distances along the route where the swept profile gets a ring: both ends, and wherever the route has
+    /// turned by <see cref="MaxTurn"/> since the last ring. A straight needs no ring in between; a curve gets
+    /// one every few degrees, finer than the eye can tell from a true arc at the toy's size.
+    /// </summary>
+    private static List<float> Stations(RoutePath path)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(path.Length / Step));
+        var stations = new List<float> { 0f };
+        Vector3 last = path.TangentAt(0f);
+        for (int k = 1; k < n; k++)
+        {
+            float s = path.Length * k / n, next = path.Length * (k + 1) / n;
+            // Keep this fine station when going on to the next would turn too far from the last ring.
+            if (Vector3.Dot(last, path.TangentAt(next)) >= MathF.Cos(MaxTurn)) continue;
+            stations.Add(s);
+            last = path.TangentAt(s);
+        }
+        stations.Add(path.Length);
+        return stations;
     }
 
     private static void Cap(MeshBuilder mb, Vector3[] ring, Vector3 outward, Color32 color) =>
