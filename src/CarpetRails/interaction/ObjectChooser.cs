@@ -73,6 +73,9 @@ public class ObjectChooser : Component
         if (Application.IsDesktop)
         {
             if (!pressed || pressFrame <= _takenUpToFrame) return;
+            // Below 50 frames a second a frame runs two steps that both see its press: the second must not
+            // take the chosen rail as hit again and make it a group.
+            _takenUpToFrame = pressFrame;
             pointer = pressedAt;
         }
         else if (Application.IsAndroid)

@@ -2,6 +2,7 @@ using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Data;
 using CarpetRails.Engine;
+using CarpetRails.Interaction;
 using CarpetRails.Scenery;
 using CarpetRails.Scenes;
 using CarpetRails.Scenes.Demo;
@@ -15,18 +16,19 @@ namespace CarpetRails.Tests.Scenes;
 [Collection(GameSingletons.Name)]
 public class DemoTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder;
     private readonly HeadlessHost _host;
     private readonly DemoInput _input;
 
     public DemoTests()
     {
+        _folder = Path.Combine(Path.GetTempPath(), "cr-demo-" + Guid.NewGuid().ToString("N"));
         StoreWorld.ResetSingletons();
         _host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = _folder, ScreenWidth = 1280, ScreenHeight = 720, RandomSeed = 3,
             EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true,
-        }) { FrameTime = 1f / 60f };
+        });
         GameScenes.Register(_host.World);
         // The window's own input stands behind the demo's, as in the executable.
         _input = new DemoInput(_host.Input);
@@ -40,18 +42,28 @@ public class DemoTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
-    private DemoDirector RunDemo()
+    private DemoDirector RunDemo(int framesPerSecond)
     {
+        _host.FrameTime = 1f / framesPerSecond;
         DemoDirector director = DemoDirector.Open(_host.World);
+        _host.Step();
+        Camera camera = Objects.FindObjectOfType<CameraManager>().activeCamera;
+        Vector3 view = camera.Transform.Position;
         for (int i = 0; i < 6000 && !director.Finished; i++) _host.Step();
         Assert.True(director.Finished, "the demo never finished");
+        // The watcher sees the whole build from where the scene opened: the scripted pointer never pans the view.
+        Assert.Same(camera, Objects.FindObjectOfType<CameraManager>().activeCamera);
+        Assert.True(Vector3.Distance(view, camera.Transform.Position) < 0.01f, $"the camera moved from {view} to {camera.Transform.Position}");
         return director;
     }
 
-    [Fact]
-    public void The_demo_lays_a_closed_oval_with_a_switch_branch_and_a_ramp_puts_scenery_beside_it_and_leaves_a_train_running()
+    /// <summary>60 frames a second is the game's goal; a slow window runs two physics steps in some frames.</summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void The_demo_lays_a_closed_oval_with_a_switch_branch_and_a_ramp_puts_scenery_beside_it_and_leaves_a_train_running(int framesPerSecond)
     {
-        DemoDirector director = RunDemo();
+        DemoDirector director = RunDemo(framesPerSecond);
         EngineLog log = _host.World.Log;
         Assert.Empty(director.FailedSteps);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);

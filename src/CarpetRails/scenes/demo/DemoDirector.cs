@@ -27,6 +27,8 @@ public sealed class DemoDirector : Component
     public const int StepBudget = 90;
     /// <summary>Frames of rest before each step.</summary>
     public const int PauseFrames = 12;
+    /// <summary>Frames a step that will be tried again may take.</summary>
+    public const int RetryBudget = 20;
 
     /// <summary>Where the first straight lies: the oval runs from here to the right and back above it.</summary>
     public static readonly Vector3 Origin = new(-14f, 0f, -4f);
@@ -50,6 +52,8 @@ public sealed class DemoDirector : Component
         world.Scenes.LoadNow(CalmScene.Name);
         var director = new GameObject("Demo Director").AddComponent<DemoDirector>();
         director.input = world.InputSource as DemoInput;
+        // The pointer rests in the middle of the screen from the first frame on: at an edge it would pan the camera away.
+        director.input?.Script.MoveMouse(world.Input.ScreenWidth / 2f, world.Input.ScreenHeight / 2f);
         return director;
     }
 
@@ -97,7 +101,7 @@ public sealed class DemoDirector : Component
         {
             yield return Step("click a buffer stop onto the switch and pick its branch", ClickCardThenPick("Buffer stop", () => OutputOf(sw, 1)),
                 () => LastRail is { } r && r.railType == Data.RailType.L && Joined(sw, r));
-            yield return Step("choose the switch again", ClickWorld(() => MiddleOf(sw, straightHalf: true)), () => Chosen == sw);
+            yield return ChooseStep("choose the switch once more", sw);
             foreach (string piece in new[] { "Straight", "Straight", "Straight", "Straight", "Straight",
                          "Curve left", "Curve left", "Curve left", "Curve left", "Ramp up", "Bridge", "Ramp down",
                          "Curve left", "Curve left", "Curve left", "Curve left" })
@@ -126,14 +130,14 @@ public sealed class DemoDirector : Component
         Rail trainRail = sw != null ? NextAlong(sw, 4) : null;
         if (trainRail != null)
         {
-            yield return Step("choose a straight for the train", ClickWorld(() => MiddleOf(trainRail)), () => Chosen == trainRail);
+            yield return ChooseStep("choose a straight for the train", trainRail);
             yield return Step("open the trains tab", ClickUi(bar.trainsContentButton), () => bar.trainsContent.GameObject.ActiveSelf);
             int count = trains.trains.Count;
             yield return Step("click the steam train to put it on the straight", ClickCard("Steam train"), () => trains.trains.Count == count + 1);
         }
         if (sw != null)
         {
-            yield return Step("choose the switch", ClickWorld(() => MiddleOf(sw, straightHalf: true)), () => Chosen == sw);
+            yield return ChooseStep("choose the switch", sw);
             yield return Step("change the way to the branch", ClickUi(ui.changeRailWayButton), () => sw.splineManager.bezierPointsListIndex == 1);
             yield return Step("change the way back to the oval", ClickUi(ui.changeRailWayButton), () => sw.splineManager.bezierPointsListIndex == 0);
         }
@@ -156,15 +160,9 @@ public sealed class DemoDirector : Component
 
     private static Vector3 OutputOf(Rail r, int output) => r.GetOutputConnectionPoints()[output].point;
 
-    /// <summary>The middle of a piece; of a switch, the middle of its straight way, clear of the branch.</summary>
-    private static Vector3 MiddleOf(Rail r, bool straightHalf = false)
-    {
-        if (straightHalf)
-            return Vector3.Lerp(r.GetInputConnectionPoints()[0].point, r.GetOutputConnectionPoints()[0].point, 0.6f);
-        Vector3 sum = Vector3.Zero;
-        foreach (Collider c in r.colliders) sum += c.WorldBounds.Center;
-        return sum / r.colliders.Length;
-    }
+    /// <summary>A place on a piece's straight way, this far from its input, clear of a switch's branch.</summary>
+    private static Vector3 Along(Rail r, float fraction) =>
+        Vector3.Lerp(r.GetInputConnectionPoints()[0].point, r.GetOutputConnectionPoints()[0].point, fraction);
 
     /// <summary>The piece this many joins on from a piece, along its first output.</summary>
     private static Rail NextAlong(Rail r, int steps)
@@ -193,7 +191,7 @@ public sealed class DemoDirector : Component
 
     // ----- steps
 
-    private IEnumerator Step(string what, IEnumerator act, Func<bool> done)
+    private IEnumerator Step(string what, IEnumerator act, Func<bool> done, bool report = true)
     {
         // A short rest between steps lets a watcher follow what happens.
         for (int i = 0; i < PauseFrames; i++) yield return null;
@@ -204,12 +202,12 @@ public sealed class DemoDirector : Component
             yield return act.Current;
             frames++;
         }
-        while (!Safe(done) && frames < StepBudget)
+        while (!Safe(done) && frames < (report ? StepBudget : RetryBudget))
         {
             yield return null;
             frames++;
         }
-        if (Safe(done)) yield break;
+        if (Safe(done) || !report) yield break;
         FailedSteps.Add(what);
         Log.Warning(Prefix + "'" + what + "' did not work (chosen: " + (Chosen?.Name ?? "nothing") + "); going on.");
         // Whatever the step left half done (a point offered, a piece following the pointer) is ended by a click beside the carpet.
@@ -220,6 +218,23 @@ public sealed class DemoDirector : Component
             rails.DownlightRails();
             chooser.CanChoose();
             ui.buttonLock = false;
+        }
+    }
+
+    /// <summary>
+    /// A click that chooses a piece. A cloud or a balloon drifting through the view can take a click meant for the
+    /// track; the click is tried again at another place on the piece.
+    /// </summary>
+    private IEnumerator ChooseStep(string what, Rail r)
+    {
+        float[] places = { 0.6f, 0.35f, 0.8f, 0.5f };
+        for (int i = 0; i < places.Length; i++)
+        {
+            float place = places[i];
+            bool last = i == places.Length - 1;
+            IEnumerator step = Step(i == 0 ? what : what + " (again)", ClickWorld(() => Along(r, place)), () => Chosen == r, report: last);
+            while (step.MoveNext()) yield return step.Current;
+            if (Chosen == r) yield break;
         }
     }
 
@@ -336,11 +351,14 @@ public sealed class DemoDirector : Component
         yield return Frames(4);
     }
 
-    /// <summary>Turns the wheel over the bar until the card lies wholly in view.</summary>
+    /// <summary>
+    /// Drags the bar sideways until the card lies wholly in view. The drag starts in a gap between two cards, where
+    /// it moves the bar and makes no item; the wheel would scroll the bar too, but it also zooms the camera.
+    /// </summary>
     private IEnumerator ShowCard(string name)
     {
         RectTransform view = bar.contentScrollRect.Viewport;
-        for (int turns = 0; turns < 60; turns++)
+        for (int drags = 0; drags < 8; drags++)
         {
             RectTransform card = Card(name);
             if (card == null)
@@ -350,8 +368,63 @@ public sealed class DemoDirector : Component
             }
             Rect c = card.ScreenRect, v = view.ScreenRect;
             if (c.XMin >= v.XMin && c.XMax <= v.XMax) yield break;
-            Script.MoveMouse(v.Center).Scroll(c.XMin < v.XMin ? 1f : -1f);
-            yield return Frames(2);
+            if (drags == 0) Log.Info(Prefix + "slide the bar to bring '" + name + "' into view");
+            float? gap = GapNear(v);
+            if (gap == null) yield break;
+            float shift = c.XMax > v.XMax ? -(c.XMax - v.XMax + 24f) : v.XMin - c.XMin + 24f;
+            // One drag moves the bar at most most of its width; the next one goes on from there.
+            shift = Math.Clamp(shift, -v.Width * 0.6f, v.Width * 0.6f);
+            float from = Math.Clamp(gap.Value, v.XMin + 4f, v.XMax - 4f);
+            Vector2 a = new(from, v.Center.Y), b = new(Math.Clamp(from + shift, 4f, Screen.width - 4f), v.Center.Y);
+            IEnumerator drag = DragScreen(a, b);
+            while (drag.MoveNext()) yield return drag.Current;
+            yield return Frames(10);
         }
+    }
+
+    /// <summary>The middle of the gap between two cards of the open tab nearest the middle of the view.</summary>
+    private float? GapNear(Rect view)
+    {
+        float? best = null;
+        Rect? previous = null;
+        foreach (Transform t in bar.contentScrollRect.Content.Transform.Children)
+        {
+            if (!t.GameObject.ActiveSelf) continue;
+            Rect r = t.GameObject.GetComponent<RectTransform>().ScreenRect;
+            if (previous != null)
+            {
+                float x = (previous.Value.XMax + r.XMin) / 2f;
+                if (r.XMin - previous.Value.XMax >= 4f && x > view.XMin + 8f && x < view.XMax - 8f
+                    && (best == null || MathF.Abs(x - view.Center.X) < MathF.Abs(best.Value - view.Center.X))) best = x;
+            }
+            previous = r;
+        }
+        return best;
+    }
+
+    /// <summary>A press, a slow drag and a rest before the release, so that the bar keeps no speed of its own.</summary>
+    private IEnumerator DragScreen(Vector2 from, Vector2 to)
+    {
+        bool touch = Application.IsAndroid;
+        if (touch) Script.TouchDown(0, from);
+        else
+        {
+            Script.MoveMouse(from);
+            yield return Frames(2);
+            Script.MouseDown();
+        }
+        yield return Frames(HoldFrames);
+        const int moves = 16;
+        for (int i = 1; i <= moves; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / (float)moves);
+            if (touch) Script.TouchMove(0, p);
+            else Script.MoveMouse(p);
+            yield return null;
+        }
+        yield return Frames(8);
+        if (touch) Script.TouchUp(0, to);
+        else Script.MouseUp();
+        yield return Frames(3);
     }
 }
