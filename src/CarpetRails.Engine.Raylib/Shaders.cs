@@ -80,7 +80,7 @@ internal static class Shaders
             vec3 shaded = albedo.rgb * (hemi + lightColor * diffuse) + lightColor * sheen;
             vec3 rgb = mix(albedo.rgb, shaded, lit);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 2.0);
-            rgb = mix(rgb, glowColor, glow * 0.3) + glowColor * glow * (0.12 + 1.1 * rim);
+            rgb = mix(rgb, glowColor, glow * 0.5) + glowColor * glow * (0.2 + 0.8 * rim);
             finalColor = vec4(rgb, albedo.a);
         }
         """;

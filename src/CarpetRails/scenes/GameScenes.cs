@@ -27,6 +27,7 @@ public static class GameScenes
         CarpetGallery.Register(world);
         SceneryGallery.Register(world);
         FreeBuildBenchScene.Register(world);
+        LookShowcase.Register(world);
         UI.GameScreenShowcase.Register(world);
     }
 }
