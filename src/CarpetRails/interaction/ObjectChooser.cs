@@ -50,6 +50,8 @@ public class ObjectChooser : Component
     // _takenUpToFrame are not looked at, nor, on Android, the rest of a finger's touch that was taken.
     private int _takenUpToFrame = -1;
     private bool _touchTaken;
+    /// <summary>A finger was down in the last physics step.</summary>
+    private bool _fingerSeen;
 
     private bool Blocked => !choosing || (placementManager != null && placementManager.isPlacing);
 
@@ -62,6 +64,9 @@ public class ObjectChooser : Component
         int pressFrame = 0;
         Vector2 pressedAt = default;
         if (Application.IsDesktop) pressed = _press.WentDown(out pressFrame, out pressedAt);
+        // A finger put down in a frame that ran no step is first seen here standing still: it is a new touch all the same.
+        bool freshTouch = Input.touchCount > 0 && (Input.GetTouch(0).Phase == TouchPhase.Began || !_fingerSeen);
+        _fingerSeen = Input.touchCount > 0;
         int frame = Time.frameCount;
         if (Blocked)
         {
@@ -83,7 +88,7 @@ public class ObjectChooser : Component
             // The phase is not looked at otherwise: a finger that stays down is handled again in every step.
             if (Input.touchCount < 1) return;
             Touch touch = Input.GetTouch(0);
-            if (touch.Phase == TouchPhase.Began) _touchTaken = frame <= _takenUpToFrame;
+            if (freshTouch) _touchTaken = frame <= _takenUpToFrame;
             if (_touchTaken) return;
             pointer = touch.Position;
         }

@@ -262,7 +262,7 @@ public class GameUIManager : Component
         Hide(stopImage);
         collectableManager?.OnReset();
         trainManager.ResetAllTrains();
-        SetUI(null);
+        ClearChoice();
     }
 
     public void PlayStopButtonClick()
@@ -287,14 +287,24 @@ public class GameUIManager : Component
             trainManager.StartTrains();
             Hide(playImage);
             Show(stopImage);
-            SetUI(null);
+            ClearChoice();
             return;
         }
         isPlaying = false;
         trainManager.StopAllTrains();
         Show(playImage);
         Hide(stopImage);
-        SetUI(null);
+        ClearChoice();
+    }
+
+    /// <summary>
+    /// Nothing stays chosen, in the chooser as on the screen: a chooser still holding the piece would take the
+    /// next click on it as a second one and choose its whole network as a group.
+    /// </summary>
+    private void ClearChoice()
+    {
+        if (objectChooser != null) objectChooser.Choose(null);
+        else SetUI(null);
     }
 
     public void ToggleLevelCreationUI()

@@ -59,10 +59,12 @@ public class DemoTests : IDisposable
 
     /// <summary>60 frames a second is the game's goal; a slow window runs two physics steps in some frames.</summary>
     [Theory]
-    [InlineData(60)]
-    [InlineData(30)]
-    public void The_demo_lays_a_closed_oval_with_a_switch_branch_and_a_ramp_puts_scenery_beside_it_and_leaves_a_train_running(int framesPerSecond)
+    [InlineData(60, RuntimePlatform.Desktop)]
+    [InlineData(30, RuntimePlatform.Desktop)]
+    [InlineData(60, RuntimePlatform.Android)]
+    public void The_demo_lays_a_closed_oval_with_a_switch_branch_and_a_ramp_puts_scenery_beside_it_and_leaves_a_train_running(int framesPerSecond, RuntimePlatform platform)
     {
+        _host.World.Platform = platform;
         DemoDirector director = RunDemo(framesPerSecond);
         EngineLog log = _host.World.Log;
         Assert.Empty(director.FailedSteps);

@@ -232,9 +232,9 @@ public sealed class DemoDirector : Component
         {
             float place = places[i];
             bool last = i == places.Length - 1;
-            IEnumerator step = Step(i == 0 ? what : what + " (again)", ClickWorld(() => Along(r, place)), () => Chosen == r, report: last);
+            IEnumerator step = Step(i == 0 ? what : what + " (again)", ClickWorld(() => Along(r, place)), () => Chosen == r && !ui.isMultiple, report: last);
             while (step.MoveNext()) yield return step.Current;
-            if (Chosen == r) yield break;
+            if (Chosen == r && !ui.isMultiple) yield break;
         }
     }
 
@@ -288,6 +288,14 @@ public sealed class DemoDirector : Component
 
     private IEnumerator ClickWorld(Func<Vector3> at)
     {
+        if (Application.IsAndroid)
+        {
+            // A finger held on a rail chooses it and its network in turn, step by step: a quick tap chooses the rail.
+            Vector2 p = ScreenOf(at());
+            Script.TouchDown(0, p).TouchUp(0, p);
+            yield return Frames(3);
+            yield break;
+        }
         IEnumerator click = ClickAt(() => ScreenOf(at()));
         while (click.MoveNext()) yield return click.Current;
     }
