@@ -125,6 +125,15 @@ public sealed class DemoDirector : Component
             if (item == "Train station") yield return Step("open the scenery tab", ClickUi(bar.envsContentButton), () => bar.envsContent.GameObject.ActiveSelf);
             int count = scenery.environments.Count;
             yield return Step("drag a " + item.ToLowerInvariant() + " beside the track", DragCard(item, at), () => scenery.environments.Count == count + 1);
+            if (item != "Train station" || Chosen is not EnvironmentObject station) continue;
+            // The platform is on the station's front: two quarter turns bring it round to the track.
+            float heading = station.Transform.EulerAngles.Y;
+            for (int turn = 1; turn <= 2; turn++)
+            {
+                float wanted = (heading + turn * scenery.rotateAngle) % 360f;
+                yield return Step("turn the station towards the track", ClickUi(ui.rotateButton),
+                    () => MathF.Abs(((station.Transform.EulerAngles.Y - wanted) % 360f + 540f) % 360f - 180f) < 0.5f);
+            }
         }
 
         Rail trainRail = sw != null ? NextAlong(sw, 4) : null;
