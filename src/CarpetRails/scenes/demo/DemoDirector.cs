@@ -73,10 +73,27 @@ public sealed class DemoDirector : Component
             return;
         }
         input.ScriptRunning = true;
+        _stepFrame = Time.frameCount;
         StartCoroutine(Play());
     }
 
     private ScriptedInput Script => input.Script;
+
+    /// <summary>The frame the last step began in.</summary>
+    private int _stepFrame;
+
+    /// <summary>
+    /// The watchdog: a script that stopped moving (a step that threw, a wait that never ends) must not keep the
+    /// pointer from the player.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Finished || input == null || Time.frameCount - _stepFrame < 8 * StepBudget) return;
+        StopAllCoroutines();
+        Log.Warning(Prefix + "the script stopped moving; the mouse is yours.");
+        input.ScriptRunning = false;
+        Finished = true;
+    }
 
     // ----- the script
 
@@ -204,6 +221,7 @@ public sealed class DemoDirector : Component
     {
         // A short rest between steps lets a watcher follow what happens.
         for (int i = 0; i < PauseFrames; i++) yield return null;
+        _stepFrame = Time.frameCount;
         Log.Info(Prefix + what);
         int frames = 0;
         while (act.MoveNext())
