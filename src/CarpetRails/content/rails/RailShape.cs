@@ -5,10 +5,10 @@ using CarpetRails.Trains;
 namespace CarpetRails.Content.Rails;
 
 /// <summary>A connection point of a shape: where it is on the piece, its kind and its heading relative to the piece.</summary>
-internal readonly record struct RailPointSpec(Vector3 Position, bool IsInput, float ExtraAngle);
+internal readonly record struct RailPointLayout(Vector3 Position, bool IsInput, float ExtraAngle);
 
 /// <summary>A route of a shape: from one point to another (or to a buffer), through its path nodes.</summary>
-internal readonly record struct RailRouteSpec(int Start, int End, PathNode[] Nodes);
+internal readonly record struct RailRouteLayout(int Start, int End, PathNode[] Nodes);
 
 /// <summary>The geometry of one kind of piece, in the piece's own space (heading +x, left +z, origin at the first input).</summary>
 internal sealed class RailShape
@@ -16,8 +16,8 @@ internal sealed class RailShape
     public RailType Type { get; init; }
     public string Label { get; init; }
     public int FloorAdder { get; init; }
-    public RailPointSpec[] Points { get; init; }
-    public RailRouteSpec[] Routes { get; init; }
+    public RailPointLayout[] Points { get; init; }
+    public RailRouteLayout[] Routes { get; init; }
     /// <summary>Pillars from the track down to the carpet, at these positions along route 0 (fractions of its nodes' span).</summary>
     public float[] Pillars { get; init; } = Array.Empty<float>();
     /// <summary>The route ends at a buffer block instead of a connection point.</summary>

@@ -44,8 +44,8 @@ internal static class RailShapes
         {
             Type = type,
             Label = label,
-            Points = new[] { new RailPointSpec(Vector3.Zero, true, 0f), new RailPointSpec(end, false, 0f) },
-            Routes = new[] { new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, 0f) }) },
+            Points = new[] { new RailPointLayout(Vector3.Zero, true, 0f), new RailPointLayout(end, false, 0f) },
+            Routes = new[] { new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, 0f) }) },
         };
     }
 
@@ -56,8 +56,8 @@ internal static class RailShapes
         {
             Type = type,
             Label = label,
-            Points = new[] { new RailPointSpec(Vector3.Zero, true, 0f), new RailPointSpec(end, false, turn) },
-            Routes = new[] { new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, turn) }) },
+            Points = new[] { new RailPointLayout(Vector3.Zero, true, 0f), new RailPointLayout(end, false, turn) },
+            Routes = new[] { new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, turn) }) },
         };
     }
 
@@ -72,14 +72,14 @@ internal static class RailShapes
             Label = label,
             Points = new[]
             {
-                new RailPointSpec(Vector3.Zero, true, 0f),
-                new RailPointSpec(straight, false, 0f),
-                new RailPointSpec(branch, false, turn),
+                new RailPointLayout(Vector3.Zero, true, 0f),
+                new RailPointLayout(straight, false, 0f),
+                new RailPointLayout(branch, false, turn),
             },
             Routes = new[]
             {
-                new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(straight, 0f) }),
-                new RailRouteSpec(0, 2, new[] { Node(Vector3.Zero, 0f), Node(branch, turn) }),
+                new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(straight, 0f) }),
+                new RailRouteLayout(0, 2, new[] { Node(Vector3.Zero, 0f), Node(branch, turn) }),
             },
         };
     }
@@ -101,14 +101,14 @@ internal static class RailShapes
             Label = label,
             Points = new[]
             {
-                new RailPointSpec(main, true, 0f),
-                new RailPointSpec(sideInput, true, 0f),
-                new RailPointSpec(output, false, 0f),
+                new RailPointLayout(main, true, 0f),
+                new RailPointLayout(sideInput, true, 0f),
+                new RailPointLayout(output, false, 0f),
             },
             Routes = new[]
             {
-                new RailRouteSpec(0, 2, new[] { Node(main, 0f), Node(output, 0f) }),
-                new RailRouteSpec(1, 2, new[] { Node(sideInput, 0f), Node(middle, firstTurn), Node(output, 0f) }),
+                new RailRouteLayout(0, 2, new[] { Node(main, 0f), Node(output, 0f) }),
+                new RailRouteLayout(1, 2, new[] { Node(sideInput, 0f), Node(middle, firstTurn), Node(output, 0f) }),
             },
         };
     }
@@ -124,14 +124,14 @@ internal static class RailShapes
             Label = "H",
             Points = new[]
             {
-                new RailPointSpec(Vector3.Zero, true, 0f),
-                new RailPointSpec(left, false, -Turn),
-                new RailPointSpec(right, false, Turn),
+                new RailPointLayout(Vector3.Zero, true, 0f),
+                new RailPointLayout(left, false, -Turn),
+                new RailPointLayout(right, false, Turn),
             },
             Routes = new[]
             {
-                new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(left, -Turn) }),
-                new RailRouteSpec(0, 2, new[] { Node(Vector3.Zero, 0f), Node(right, Turn) }),
+                new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(left, -Turn) }),
+                new RailRouteLayout(0, 2, new[] { Node(Vector3.Zero, 0f), Node(right, Turn) }),
             },
         };
     }
@@ -148,16 +148,16 @@ internal static class RailShapes
             Label = "T",
             Points = new[]
             {
-                new RailPointSpec(Vector3.Zero, true, 0f),
-                new RailPointSpec(straight, false, 0f),
-                new RailPointSpec(left, false, -Turn),
-                new RailPointSpec(right, false, Turn),
+                new RailPointLayout(Vector3.Zero, true, 0f),
+                new RailPointLayout(straight, false, 0f),
+                new RailPointLayout(left, false, -Turn),
+                new RailPointLayout(right, false, Turn),
             },
             Routes = new[]
             {
-                new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(straight, 0f) }),
-                new RailRouteSpec(0, 2, new[] { Node(Vector3.Zero, 0f), Node(left, -Turn) }),
-                new RailRouteSpec(0, 3, new[] { Node(Vector3.Zero, 0f), Node(right, Turn) }),
+                new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(straight, 0f) }),
+                new RailRouteLayout(0, 2, new[] { Node(Vector3.Zero, 0f), Node(left, -Turn) }),
+                new RailRouteLayout(0, 3, new[] { Node(Vector3.Zero, 0f), Node(right, Turn) }),
             },
         };
     }
@@ -171,8 +171,8 @@ internal static class RailShapes
             Type = RailType.L,
             Label = "L",
             BufferStop = true,
-            Points = new[] { new RailPointSpec(Vector3.Zero, true, 0f) },
-            Routes = new[] { new RailRouteSpec(0, -1, new[] { Node(Vector3.Zero, 0f), Node(stop, 0f) }) },
+            Points = new[] { new RailPointLayout(Vector3.Zero, true, 0f) },
+            Routes = new[] { new RailRouteLayout(0, -1, new[] { Node(Vector3.Zero, 0f), Node(stop, 0f) }) },
         };
     }
 
@@ -184,8 +184,8 @@ internal static class RailShapes
         {
             Type = RailType.P,
             Label = "P",
-            Points = new[] { new RailPointSpec(Vector3.Zero, true, 0f), new RailPointSpec(end, false, 0f) },
-            Routes = new[] { new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, 0f) }) },
+            Points = new[] { new RailPointLayout(Vector3.Zero, true, 0f), new RailPointLayout(end, false, 0f) },
+            Routes = new[] { new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, 0f) }) },
             Pillars = new[] { 0.25f, 0.75f },
         };
     }
@@ -199,8 +199,8 @@ internal static class RailShapes
             Type = type,
             Label = label,
             FloorAdder = floors,
-            Points = new[] { new RailPointSpec(Vector3.Zero, true, 0f), new RailPointSpec(end, false, 0f) },
-            Routes = new[] { new RailRouteSpec(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, 0f) }) },
+            Points = new[] { new RailPointLayout(Vector3.Zero, true, 0f), new RailPointLayout(end, false, 0f) },
+            Routes = new[] { new RailRouteLayout(0, 1, new[] { Node(Vector3.Zero, 0f), Node(end, 0f) }) },
             Pillars = floors > 0 ? new[] { 0.5f, 0.75f, 0.97f } : new[] { 0.03f, 0.25f, 0.5f },
         };
     }

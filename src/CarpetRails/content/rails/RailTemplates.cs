@@ -85,11 +85,11 @@ public static class RailTemplates
         var paths = new List<RoutePath>();
         for (int r = 0; r < shape.Routes.Length; r++)
         {
-            RailRouteSpec spec = shape.Routes[r];
+            RailRouteLayout layout = shape.Routes[r];
             GameObject marker = shape.Routes.Length > 1 ? new GameObject("Track" + r) : null;
             marker?.Transform.SetParent(root.Transform, false);
-            RailConnectionPoint end = spec.End >= 0 ? rail.connectionPoints[spec.End] : null;
-            SplineManager.BezierPointArray route = splineManager.AddRoute(rail.connectionPoints[spec.Start], end, marker, spec.Nodes);
+            RailConnectionPoint end = layout.End >= 0 ? rail.connectionPoints[layout.End] : null;
+            SplineManager.BezierPointArray route = splineManager.AddRoute(rail.connectionPoints[layout.Start], end, marker, layout.Nodes);
             var path = new RoutePath(route.bezierPoints);
             paths.Add(path);
             if (marker != null)
@@ -107,15 +107,15 @@ public static class RailTemplates
         return root;
     }
 
-    private static RailConnectionPoint AddPoint(GameObject root, Rail rail, RailPointSpec spec, int index)
+    private static RailConnectionPoint AddPoint(GameObject root, Rail rail, RailPointLayout layout, int index)
     {
-        var go = new GameObject((spec.IsInput ? "In" : "Out") + index);
+        var go = new GameObject((layout.IsInput ? "In" : "Out") + index);
         go.Transform.SetParent(root.Transform, false);
-        go.Transform.LocalPosition = spec.Position;
+        go.Transform.LocalPosition = layout.Position;
         var point = go.AddComponent<RailConnectionPoint>();
         point.rail = rail;
-        point.isInput = spec.IsInput;
-        point.extraAngle = spec.ExtraAngle;
+        point.isInput = layout.IsInput;
+        point.extraAngle = layout.ExtraAngle;
 
         var marker = new GameObject("Highlight");
         marker.Transform.SetParent(go.Transform, false);
