@@ -12,8 +12,11 @@ namespace CarpetRails.UI;
 /// </summary>
 public class ChosenObjectCaption : Component
 {
-    public const string NothingChosen = "Nothing chosen: tap a piece, or drag one from the bar";
-    public const string TrainsRunning = "The trains are running: tap a switch to change its way";
+    /// <summary>What choosing is called on this input path: a click with the mouse, a tap on the touch screen.</summary>
+    public static string Press => Application.IsAndroid ? "tap" : "click";
+
+    public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar";
+    public static string TrainsRunning => $"The trains are running: {Press} a switch to change its way";
 
     public GameUIManager uiManager;
     public Text text;

@@ -79,6 +79,19 @@ public class GameScreenButtonTests
     }
 
     [Theory]
+    [InlineData(RuntimePlatform.Desktop, "Nothing chosen: click a piece", "The trains are running: click a switch")]
+    [InlineData(RuntimePlatform.Android, "Nothing chosen: tap a piece", "The trains are running: tap a switch")]
+    public void The_caption_hint_names_the_press_of_the_input_path(RuntimePlatform platform, string idle, string running)
+    {
+        using var w = new GameScreenWorld(platform: platform);
+        Layout(w);
+        Assert.StartsWith(idle, w.Scene.Screen.Caption.text.Content);
+        w.Press(w.UI.playStopButton);
+        w.Step();
+        Assert.StartsWith(running, w.Scene.Screen.Caption.text.Content);
+    }
+
+    [Theory]
     [InlineData("delete")]
     [InlineData("rotate")]
     [InlineData("flip")]
