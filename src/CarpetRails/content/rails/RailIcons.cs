@@ -7,7 +7,8 @@ namespace CarpetRails.Content.Rails;
 
 /// <summary>
 /// The picture of each kind of piece on item buttons: the piece seen from above, heading right, drawn
-/// from the same routes as its template (bed, sleepers, two rails; a buffer block, pillars, a ramp's climb).
+/// from the same routes as its template (bed, sleepers, two rails; a buffer block, pillars). A ramp is
+/// drawn from the side instead, so its climb or fall reads at a glance.
 /// </summary>
 public static class RailIcons
 {
@@ -20,7 +21,11 @@ public static class RailIcons
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(type, out Texture2D t)) Cache[type] = t = Draw(RailShapes.For(type));
+            if (!Cache.TryGetValue(type, out Texture2D t))
+            {
+                RailShape shape = RailShapes.For(type);
+                Cache[type] = t = shape.FloorAdder == 0 ? Draw(shape) : DrawRamp(shape);
+            }
             return t;
         }
     }
@@ -36,14 +41,9 @@ public static class RailIcons
         Vector2 Map(Vector3 p) => new(offset.X + p.X * scale, offset.Y + p.Z * scale);
 
         var tex = new Texture2D(Size, Size, "Rail_" + shape.Label);
-        float rise = MathF.Max(1e-3f, MathF.Abs(shape.FloorAdder) * RailUnits.FloorHeight);
         foreach (List<Vector3> route in routes)
-            for (int i = 0; i < route.Count; i++)
-            {
-                // A ramp's bed lightens as it climbs.
-                float height = shape.FloorAdder == 0 ? 0f : MathF.Abs(route[i].Y) / rise;
-                Stamp(tex, Map(route[i]), half * scale, Lerp(TrackModel.Bed, new Color32(205, 196, 186), height));
-            }
+            foreach (Vector3 p in route)
+                Stamp(tex, Map(p), half * scale, TrackModel.Bed);
         foreach (List<Vector3> route in routes)
         {
             float along = 0f;
@@ -73,6 +73,56 @@ public static class RailIcons
         tex.Apply();
         return tex;
     }
+
+    /// <summary>
+    /// A ramp from the side, heading right: its real profile (level at both ends) with the height stretched so
+    /// the slope shows, pillars down to the carpet, and an arrow along the slope saying up or down.
+    /// </summary>
+    private static Texture2D DrawRamp(RailShape shape)
+    {
+        const float left = Margin + 4, right = Size - Margin - 4, low = 30f, high = 92f, ground = 18f;
+        List<Vector3> route = Sample(shape.Routes[0].Nodes);
+        float rise = shape.FloorAdder * RailUnits.FloorHeight, run = route[^1].X - route[0].X;
+        float startY = route[0].Y;
+        // Profile height 0 is the low end, 1 the high end, whichever way the ramp runs.
+        float Lift(Vector3 p) => shape.FloorAdder > 0 ? (p.Y - startY) / rise : 1f + (p.Y - startY) / -rise;
+        Vector2 Map(Vector3 p) => new(left + (p.X - route[0].X) / run * (right - left), low + Lift(p) * (high - low));
+
+        var tex = new Texture2D(Size, Size, "Rail_" + shape.Label);
+        Line(tex, new Vector2(Margin, ground), new Vector2(Size - Margin, ground), 1.5f, Ground);
+        foreach (float f in shape.Pillars)
+        {
+            Vector2 top = Map(route[(int)(f * (route.Count - 1))]);
+            Line(tex, new Vector2(top.X, ground), top, 3f, TrackModel.PillarRed);
+        }
+        const float bed = 6f;
+        foreach (Vector3 p in route)
+            Stamp(tex, Map(p), bed, Lerp(TrackModel.Bed, new Color32(205, 196, 186), Lift(p)));
+        float along = 0f;
+        for (int i = 1; i < route.Count; i++)
+        {
+            along += Vector2.Distance(Map(route[i - 1]), Map(route[i]));
+            if (along < 9f) continue;
+            along = 0f;
+            Stamp(tex, Map(route[i]) + new Vector2(0f, bed * 0.55f), 2.6f, TrackModel.Sleeper);
+        }
+        foreach (Vector3 p in route) Stamp(tex, Map(p) + new Vector2(0f, bed + 0.5f), 1.6f, TrackModel.RailSteel);
+
+        // The arrow rides above the middle of the slope, pointing the way the piece climbs or falls.
+        Vector2 from = Map(route[(int)(0.3f * (route.Count - 1))]), to = Map(route[(int)(0.7f * (route.Count - 1))]);
+        var lift = new Vector2(shape.FloorAdder > 0 ? -12f : 12f, 22f);
+        from += lift;
+        to += lift;
+        Vector2 way = Vector2.Normalize(to - from), side = new(-way.Y, way.X);
+        Line(tex, from, to, 3.2f, Arrow);
+        Line(tex, to, to - way * 15f + side * 10f, 3.2f, Arrow);
+        Line(tex, to, to - way * 15f - side * 10f, 3.2f, Arrow);
+        tex.Apply();
+        return tex;
+    }
+
+    private static readonly Color32 Ground = new(150, 140, 128);
+    private static readonly Color32 Arrow = new(242, 153, 74);
 
     private static List<Vector3> Sample(PathNode[] nodes)
     {
