@@ -18,6 +18,9 @@ internal sealed class ModelKit
         _mb.Box((min + max) / 2f, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z), color);
     }
 
+    /// <summary>A flat four-cornered face turned towards <paramref name="outward"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Color32 color) => _mb.Quad(a, b, c, d, outward, color);
+
     /// <summary>A box by its centre and full size.</summary>
     public void Block(Vector3 center, Vector3 size, Color32 color) => Box(center - size / 2f, center + size / 2f, color);
 

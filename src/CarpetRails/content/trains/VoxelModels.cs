@@ -18,20 +18,43 @@ internal static class VoxelModels
 
     private static readonly Color32 Wheel = Rgb(40, 40, 46), Stack = Rgb(70, 70, 78), Glass = Rgb(96, 200, 236);
 
-    /// <summary>A box of cubes between grid cells, only the cubes on its skin, each shaded by a fixed hash.</summary>
-    private static void Cubes(ModelKit k, int x0, int x1, int y0, int y1, int z0, int z1, Color32 color, float lift = 0f)
+    /// <summary>
+    /// The cells of one car, filled box by box and then built as one solid: a cube's face is drawn only where
+    /// no filled cell touches it, so the faces buried between cubes cost nothing.
+    /// </summary>
+    private sealed class Grid
     {
-        for (int x = x0; x < x1; x++)
-            for (int y = y0; y < y1; y++)
-                for (int z = z0; z < z1; z++)
+        private static readonly (int X, int Y, int Z)[] Sides = { (1, 0, 0), (-1, 0, 0), (0, 1, 0), (0, -1, 0), (0, 0, 1), (0, 0, -1) };
+        private readonly Dictionary<(int X, int Y, int Z), Color32> _cells = new();
+
+        /// <summary>A box of cubes between grid cells, each shaded by a fixed hash of its cell.</summary>
+        public void Cubes(int x0, int x1, int y0, int y1, int z0, int z1, Color32 color)
+        {
+            for (int x = x0; x < x1; x++)
+                for (int y = y0; y < y1; y++)
+                    for (int z = z0; z < z1; z++)
+                    {
+                        uint h = (uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791);
+                        _cells[(x, y, z)] = Shade(color, 0.9f + (h % 7) * 0.033f);
+                    }
+        }
+
+        public void Build(ModelKit k)
+        {
+            foreach (((int x, int y, int z), Color32 color) in _cells)
+                foreach ((int dx, int dy, int dz) in Sides)
                 {
-                    bool skin = x == x0 || x == x1 - 1 || y == y0 || y == y1 - 1 || z == z0 || z == z1 - 1;
-                    if (!skin) continue;
-                    uint h = (uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791);
-                    float shade = 0.9f + (h % 7) * 0.033f;
-                    var c = new Vector3((x + 0.5f) * Voxel, Y0 + lift + (y + 0.5f) * Voxel, (z + 0.5f) * Voxel);
-                    k.Block(c, new Vector3(Voxel * 0.985f), Shade(color, shade));
+                    if (_cells.ContainsKey((x + dx, y + dy, z + dz))) continue;
+                    // The face's plane, and the two cell edges it spans on the other axes.
+                    var n = new Vector3(dx, dy, dz);
+                    var u = new Vector3(dy != 0 ? 1 : 0, dy == 0 ? 1 : 0, 0);
+                    Vector3 v = Vector3.Cross(n, u);
+                    v = new Vector3(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+                    Vector3 corner = new Vector3(x, y, z) + Vector3.Max(n, Vector3.Zero);
+                    Vector3 P(Vector3 cell) => new(cell.X * Voxel, Y0 + cell.Y * Voxel, cell.Z * Voxel);
+                    k.Quad(P(corner), P(corner + u), P(corner + u + v), P(corner + v), n, color);
                 }
+        }
     }
 
     private static void SquareWheels(ModelKit k, int z)
@@ -43,15 +66,17 @@ internal static class VoxelModels
     public static CarModel Locomotive()
     {
         var k = new ModelKit();
+        var g = new Grid();
         Color32 yellow = Rgb(250, 200, 40), red = Rgb(226, 62, 52), blue = Rgb(52, 110, 214);
         // Cells: x -3..2 (six across), z -6..5 (twelve along), wheels in the lowest two rows.
-        Cubes(k, -2, 2, 1, 2, -6, 6, Rgb(60, 60, 66));
+        g.Cubes(-2, 2, 1, 2, -6, 6, Rgb(60, 60, 66));
         foreach (int z in new[] { -5, -1, 3 }) SquareWheels(k, z);
-        Cubes(k, -3, 3, 2, 3, -6, 6, red);
-        Cubes(k, -2, 2, 3, 6, -1, 6, yellow);
-        Cubes(k, -3, 3, 3, 8, -6, -1, blue);
-        Cubes(k, -3, 3, 8, 9, -6, -1, red);
-        Cubes(k, -1, 1, 6, 8, 3, 5, Stack);
+        g.Cubes(-3, 3, 2, 3, -6, 6, red);
+        g.Cubes(-2, 2, 3, 6, -1, 6, yellow);
+        g.Cubes(-3, 3, 3, 8, -6, -1, blue);
+        g.Cubes(-3, 3, 8, 9, -6, -1, red);
+        g.Cubes(-1, 1, 6, 8, 3, 5, Stack);
+        g.Build(k);
         // Windows of the cab, one cube deep.
         foreach (float side in new[] { -1f, 1f })
             k.Block(new Vector3(side * 3 * Voxel, Y0 + 6.5f * Voxel, -3.5f * Voxel), new Vector3(0.03f, Voxel * 1.6f, Voxel * 2.6f), Glass);
@@ -65,13 +90,15 @@ internal static class VoxelModels
     public static CarModel Wagon(int number, Color32 cargo)
     {
         var k = new ModelKit();
+        var g = new Grid();
         string name = "Voxel wagon " + number;
-        Cubes(k, -2, 2, 1, 2, -4, 4, Rgb(60, 60, 66));
+        g.Cubes(-2, 2, 1, 2, -4, 4, Rgb(60, 60, 66));
         foreach (int z in new[] { -3, 2 }) SquareWheels(k, z);
-        Cubes(k, -3, 3, 2, 3, -4, 4, Rgb(150, 150, 160));
+        g.Cubes(-3, 3, 2, 3, -4, 4, Rgb(150, 150, 160));
         // A stepped heap: wide at the bottom, a crown on top; each wagon a little different.
-        Cubes(k, -2, 2, 3, 5, -3, 3, cargo);
-        Cubes(k, -1, 1, 5, 6, -2 + number % 2, 2 - (number + 1) % 2, cargo);
+        g.Cubes(-2, 2, 3, 5, -3, 3, cargo);
+        g.Cubes(-1, 1, 5, 6, -2 + number % 2, 2 - (number + 1) % 2, cargo);
+        g.Build(k);
         return new CarModel(name, k.Build(name), WagonLength, 6 * Voxel, Width: 6 * Voxel);
     }
 }
