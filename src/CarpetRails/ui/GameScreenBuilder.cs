@@ -194,7 +194,7 @@ public static class GameScreenBuilder
         navbar.trainsContentButton = IconButton(tabs, "Trains Tab", GameIcon.Trains, BarPictures.TrainsColour, TabSize, "Trains", Side.Right, navbar.TrainsContentButtonClick);
         var strip = tabs.GameObject.AddComponent<ItemBarTabs>();
         strip.navbar = navbar;
-        Text hint = UiFactory.Label(bar.Rect(), "Choose a rail, then tap a train to put it on", null, TextAnchor.MiddleRight, 30f, "Trains Hint");
+        Text hint = UiFactory.Label(bar.Rect(), $"Choose a rail, then {ChosenObjectCaption.Press} a train to put it on", null, TextAnchor.MiddleRight, 30f, "Trains Hint");
         hint.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(0f, 60f));
         hint.Color = Ink;
         hint.GameObject.SetActive(false);
