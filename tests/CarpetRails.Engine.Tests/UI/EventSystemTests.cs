@@ -154,7 +154,7 @@ public class EventSystemTests
             bed.Step();
             bed.Input.TouchUp(0).TouchUp(1);
             bed.Step();
-            Assert.Empty(b.Events.Where(e => e is "down" or "click"));
+            Assert.DoesNotContain(b.Events, e => e is "down" or "click");
             Assert.Equal(2, a.Count("click"));
 
             // A drag by finger, and a finger that vanishes mid-press lets go without a click.
