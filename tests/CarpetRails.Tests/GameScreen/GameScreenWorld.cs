@@ -102,21 +102,7 @@ public sealed class GameScreenWorld : IDisposable
 
     public static Vector2 CentreOf(Component c) => c.GameObject.GetComponent<RectTransform>().ScreenRect.Center;
 
-    public void Click(Vector2 at)
-    {
-        if (Host.World.Platform == RuntimePlatform.Android)
-        {
-            Input.TouchDown(0, at);
-            Step();
-            Input.TouchUp(0, at);
-            Step();
-            return;
-        }
-        Input.MoveMouse(at).MouseDown();
-        Step();
-        Input.MouseUp();
-        Step();
-    }
+    public void Click(Vector2 at) => Host.Click(at);
 
     public void Click(Rail r) => Click(ScreenOf(r));
 
@@ -128,31 +114,7 @@ public sealed class GameScreenWorld : IDisposable
     }
 
     /// <summary>A press on a point, a drag in steps to another and a release there (a finger on the Android path).</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 8)
-    {
-        if (Host.World.Platform == RuntimePlatform.Android)
-        {
-            Input.TouchDown(0, from);
-            Step();
-            for (int i = 1; i <= steps; i++)
-            {
-                Input.TouchMove(0, Vector2.Lerp(from, to, i / (float)steps));
-                Step();
-            }
-            Input.TouchUp(0, to);
-            Step(2);
-            return;
-        }
-        Input.MoveMouse(from).MouseDown();
-        Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            Input.MoveMouse(Vector2.Lerp(from, to, i / (float)steps));
-            Step();
-        }
-        Input.MouseUp();
-        Step(2);
-    }
+    public void Drag(Vector2 from, Vector2 to, int steps = 8) => Host.Drag(from, to, steps);
 
     /// <summary>The item card of the open tab with this name.</summary>
     public GameObject Card(string name)

@@ -113,21 +113,7 @@ internal sealed class PlayScene : IDisposable
     public static readonly Vector2 OffCarpet = new(1270f, 10f);
 
     /// <summary>A click (desktop) or a tap (Android) at a screen point: down in one frame, up in the next.</summary>
-    public void Click(Vector2 at)
-    {
-        if (Android)
-        {
-            Input.TouchDown(0, at);
-            Step();
-            Input.TouchUp(0, at);
-            Step();
-            return;
-        }
-        Input.MoveMouse(at).MouseDown();
-        Step();
-        Input.MouseUp();
-        Step();
-    }
+    public void Click(Vector2 at) => Host.Click(at);
 
     public void Click(Vector3 world) => Click(Screen(world));
 
