@@ -87,8 +87,12 @@ public sealed class RealWindow : IDisposable
         if (Display.IsAvailable(out _)) return;
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Rendering tests need a display: DISPLAY is not set and Xvfb is not installed (Debian: apt-get install xvfb xauth libgl1-mesa-dri).");
-        for (int n = 90; n < 140; n++)
+        // Several test runs may share a machine: start at a number of this process's own so that two runs do
+        // not both take the first free display.
+        int first = 100 + Environment.ProcessId % 400;
+        for (int i = 0; i < 100; i++)
         {
+            int n = first + i;
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
