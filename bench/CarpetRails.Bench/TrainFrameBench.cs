@@ -1,3 +1,4 @@
+using CarpetRails.Showcases;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CarpetRails.Content.Rails;

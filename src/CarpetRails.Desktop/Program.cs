@@ -2,7 +2,8 @@ using System.CommandLine;
 using CarpetRails.Engine;
 using CarpetRails.Engine.Raylib;
 using CarpetRails.Scenes;
-using CarpetRails.Scenes.Demo;
+using CarpetRails.Showcases;
+using CarpetRails.Showcases.Demo;
 
 namespace CarpetRails.Desktop;
 
@@ -58,6 +59,7 @@ public static class Program
             foreach (RenderBenchmark.Result r in RenderBenchmark.RunBoth(host, s.Frames ?? 300)) Console.WriteLine(r);
             if (s.BenchScene == null) return 0;
             GameScenes.Register(world);
+            ShowcaseScenes.Register(world);
             if (!world.Scenes.Exists(s.BenchScene))
             {
                 Console.Error.WriteLine($"There is no scene named '{s.BenchScene}'.");
@@ -67,6 +69,7 @@ public static class Program
             return 0;
         }
         GameScenes.Register(world);
+        ShowcaseScenes.Register(world);
         if (!world.Scenes.Exists(s.Scene))
         {
             Console.Error.WriteLine($"There is no scene named '{s.Scene}'.");

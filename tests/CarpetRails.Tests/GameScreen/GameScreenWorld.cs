@@ -1,3 +1,4 @@
+using CarpetRails.Showcases;
 using System.Numerics;
 using CarpetRails.Audio;
 using CarpetRails.Content.Rails;

@@ -1,3 +1,4 @@
+using CarpetRails.Showcases;
 using System.Numerics;
 using CarpetRails.Content;
 using CarpetRails.Content.Rails;
@@ -71,6 +72,7 @@ public class EnvironmentTemplateTests
         using var host = new HeadlessHost(new WorldOptions { EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
         GameLayers.Apply(host.World);
         GameScenes.Register(host.World);
+        ShowcaseScenes.Register(host.World);
         SceneManager.LoadScene(SceneryGallery.Name);
         host.Step(10);
 

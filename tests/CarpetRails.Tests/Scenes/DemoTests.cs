@@ -1,3 +1,4 @@
+using CarpetRails.Showcases;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Data;
@@ -5,7 +6,7 @@ using CarpetRails.Engine;
 using CarpetRails.Interaction;
 using CarpetRails.Scenery;
 using CarpetRails.Scenes;
-using CarpetRails.Scenes.Demo;
+using CarpetRails.Showcases.Demo;
 using CarpetRails.Tests.Data;
 using CarpetRails.Track;
 using CarpetRails.Trains;

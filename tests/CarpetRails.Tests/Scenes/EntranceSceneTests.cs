@@ -1,3 +1,4 @@
+using CarpetRails.Showcases;
 using System.Numerics;
 using CarpetRails.Audio;
 using CarpetRails.Data;
@@ -94,6 +95,7 @@ public class GameScenesTests
     {
         using var host = new HeadlessHost();
         GameScenes.Register(host.World);
+        ShowcaseScenes.Register(host.World);
         Assert.True(host.World.Scenes.Exists(EntranceScene.BuildIndex));
         foreach (string name in new[] { "Entrance", "gallery", "ui-gallery", "rails", "rails-picking", "carpets", "scenery", "game-screen" })
             Assert.True(host.World.Scenes.Exists(name), name);

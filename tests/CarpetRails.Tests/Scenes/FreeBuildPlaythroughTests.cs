@@ -1,10 +1,11 @@
+using CarpetRails.Showcases;
 using System.Numerics;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
 using CarpetRails.Interaction;
 using CarpetRails.Scenes;
-using CarpetRails.Scenes.Demo;
+using CarpetRails.Showcases.Demo;
 using CarpetRails.Tests.Data;
 using CarpetRails.Track;
 using CarpetRails.Trains;

@@ -1,3 +1,4 @@
+using CarpetRails.Showcases;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Interaction;
@@ -21,6 +22,7 @@ public class ShowcaseScenesTests : IDisposable
         StoreWorld.ResetSingletons();
         _host = new HeadlessHost(new WorldOptions { DataDirectory = _folder, EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true, ScreenWidth = 1280, ScreenHeight = 720 });
         GameScenes.Register(_host.World);
+        ShowcaseScenes.Register(_host.World);
     }
 
     public void Dispose()

@@ -1,8 +1,10 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// A showcase of what the window draws: toy blocks under warm light on a carpet, a glowing (chosen)

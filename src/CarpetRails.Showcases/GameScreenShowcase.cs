@@ -1,3 +1,4 @@
+using CarpetRails.UI;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Content.Scenery;
@@ -11,7 +12,7 @@ using CarpetRails.Scenes;
 using CarpetRails.Track;
 using CarpetRails.Trains;
 
-namespace CarpetRails.UI;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// Showcases of the game screen over a live building scene: a small railway with a train, a switch chosen

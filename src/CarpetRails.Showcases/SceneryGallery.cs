@@ -1,3 +1,5 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Content.Scenery;
@@ -6,7 +8,7 @@ using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
 using CarpetRails.Scenery;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// Showcase of the scenery ("scenery"): every kind on the plain carpet, labelled, with the trees and stones

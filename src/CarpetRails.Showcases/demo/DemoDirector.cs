@@ -1,3 +1,4 @@
+using CarpetRails.Scenes;
 using System.Collections;
 using System.Numerics;
 using CarpetRails.Engine;
@@ -8,7 +9,7 @@ using CarpetRails.Track;
 using CarpetRails.Trains;
 using CarpetRails.UI;
 
-namespace CarpetRails.Scenes.Demo;
+namespace CarpetRails.Showcases.Demo;
 
 /// <summary>
 /// Plays a player's first railway in the free-build scene: pieces dragged out of the bar and clicked onto the

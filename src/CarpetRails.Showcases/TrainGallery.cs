@@ -1,3 +1,5 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Content.Trains;
@@ -7,7 +9,7 @@ using CarpetRails.Engine.UI;
 using CarpetRails.Track;
 using CarpetRails.Trains;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// The trains on show ("trains"): every kind standing in its siding before a buffer stop, and the four of

@@ -1,3 +1,5 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Data;
@@ -6,7 +8,7 @@ using CarpetRails.Engine.UI;
 using CarpetRails.Scenery;
 using CarpetRails.Track;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// Showcases of the track: every kind of piece laid out and labelled, a closed loop of curves, a passing

@@ -1,3 +1,4 @@
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Content.Scenery;
@@ -9,7 +10,7 @@ using CarpetRails.Track;
 using CarpetRails.Trains;
 using CarpetRails.UI;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// The free-build scene at its busiest ("free-build-bench"): 300 rails as fifteen ovals filling the carpet,

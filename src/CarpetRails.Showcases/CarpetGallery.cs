@@ -1,10 +1,12 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Content.Scenery;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Scenery;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// Showcases of the carpets and flyers: the four carpets side by side with one of each flyer on display,

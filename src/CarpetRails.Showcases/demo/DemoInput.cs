@@ -1,6 +1,8 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using CarpetRails.Engine;
 
-namespace CarpetRails.Scenes.Demo;
+namespace CarpetRails.Showcases.Demo;
 
 /// <summary>
 /// The input of a demo run: while the demo plays, the pointer and keys come from its script and only the

@@ -1,3 +1,4 @@
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Content.Rails;
 using CarpetRails.Content.Scenery;
@@ -8,7 +9,7 @@ using CarpetRails.Scenery;
 using CarpetRails.Track;
 using CarpetRails.UI;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// Showcases of the free-build scene as a player sees it: the sample railway with trees and a station, two

@@ -1,8 +1,10 @@
+using CarpetRails.UI;
+using CarpetRails.Scenes;
 using System.Numerics;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
 
-namespace CarpetRails.Scenes;
+namespace CarpetRails.Showcases;
 
 /// <summary>
 /// A toy box of every control the game's screens are built from, each one live: buttons with click lists
