@@ -11,18 +11,11 @@ public class AudioManager : Component
 {
     public const string DuplicateWarning = "More than one instance of Audio manager found";
 
-    // One manager per running world, and each world runs on its own thread; a manager left over from a
-    // world that has gone (a finished test on this thread) is no manager at all.
-    [ThreadStatic] private static AudioManager current;
-
+    /// <summary>The manager of the running world, or null.</summary>
     public static AudioManager instance
     {
-        get
-        {
-            AudioManager m = current;
-            return m != null && !m.IsDestroyed && m.world == World.CurrentOrNull ? m : null;
-        }
-        set => current = value;
+        get => Singleton<AudioManager>.Instance;
+        set => Singleton<AudioManager>.Instance = value;
     }
 
     /// <summary>Every named sound; a name means the first entry that has it. Set with the scene.</summary>
@@ -34,7 +27,6 @@ public class AudioManager : Component
     public readonly List<string> played = new();
 
     private const int PlayedKept = 64;
-    private World world;
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
     public const string ObjectName = "AudioManager";
@@ -53,14 +45,12 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        if (instance != null)
+        if (!Singleton<AudioManager>.TryClaim(this))
         {
             // The copy that a later load of the entrance scene makes stays silent and goes with its scene.
             Log.Warning(DuplicateWarning);
             return;
         }
-        world = World.CurrentOrNull;
-        instance = this;
         GameObject.AddComponent<AudioListener>();
         foreach (Sound s in sounds ?? Array.Empty<Sound>())
         {
@@ -77,10 +67,7 @@ public class AudioManager : Component
         Objects.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => Singleton<AudioManager>.Release(this);
 
     /// <summary>Starts the named sound from its beginning (again, if it plays already) and returns its entry.</summary>
     public Sound Play(string name)

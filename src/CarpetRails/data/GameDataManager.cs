@@ -8,7 +8,12 @@ namespace CarpetRails.Data;
 /// </summary>
 public class GameDataManager : Component
 {
-    public static GameDataManager instance;
+    /// <summary>The store of the running world, or null.</summary>
+    public static GameDataManager instance
+    {
+        get => Singleton<GameDataManager>.Instance;
+        set => Singleton<GameDataManager>.Instance = value;
+    }
 
     /// <summary>Level-list position of the level being played (0 for the first level).</summary>
     public int currentlyPlayingLevelIndex;
@@ -43,22 +48,15 @@ public class GameDataManager : Component
     {
         levels = new List<LevelData>();
         AddShippedLevels();
-        if (instance != null)
+        if (!Singleton<GameDataManager>.TryClaim(this))
         {
             Log.Warning("More than one instance of DataManager found");
             return;
         }
-        instance = this;
         Objects.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton<GameDataManager>.Release(this);
 
     // ------------------------------------------------------------------ owned items
 

@@ -8,7 +8,12 @@ namespace CarpetRails.Data;
 /// </summary>
 public class SaveAndLoadGameData : Component
 {
-    public static SaveAndLoadGameData instance;
+    /// <summary>The store of the running world, or null.</summary>
+    public static SaveAndLoadGameData instance
+    {
+        get => Singleton<SaveAndLoadGameData>.Instance;
+        set => Singleton<SaveAndLoadGameData>.Instance = value;
+    }
 
     /// <summary>The game a new player starts with; authored.</summary>
     public GameData startingGameData;
@@ -26,12 +31,11 @@ public class SaveAndLoadGameData : Component
 
     protected override void Awake()
     {
-        if (instance != null)
+        if (!Singleton<SaveAndLoadGameData>.TryClaim(this))
         {
             Log.Warning("More than one instance of Saver found");
             return;
         }
-        instance = this;
         Load();
         if (savedData.playerRails == null || savedData.playerRails.Count == 0)
         {
@@ -45,13 +49,7 @@ public class SaveAndLoadGameData : Component
         Objects.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => Singleton<SaveAndLoadGameData>.Release(this);
 
     /// <summary>Reads the save file into <see cref="savedData"/> when there is one.</summary>
     public void Load()

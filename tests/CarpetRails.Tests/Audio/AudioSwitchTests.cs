@@ -9,7 +9,6 @@ using CarpetRails.Tests.Data;
 namespace CarpetRails.Tests.Audio;
 
 /// <summary>The settings switches as the player uses them: clicked on the screen, remembered in the save file.</summary>
-[Collection(GameSingletons.Name)]
 public sealed class AudioSwitchTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "carpetrails-audio-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +21,6 @@ public sealed class AudioSwitchTests : IDisposable
 
         public SettingsMenu(string folder)
         {
-            StoreWorld.ResetSingletons();
             Host = new HeadlessHost(new WorldOptions { DataDirectory = folder, EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
             Host.World.Audio = Speaker;
             Host.World.Scenes.Register(0, "Entrance", () =>
@@ -59,7 +57,6 @@ public sealed class AudioSwitchTests : IDisposable
         public void Dispose()
         {
             Host.Dispose();
-            StoreWorld.ResetSingletons();
         }
     }
 

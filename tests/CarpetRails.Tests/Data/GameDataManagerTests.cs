@@ -2,7 +2,6 @@ using CarpetRails.Data;
 
 namespace CarpetRails.Tests.Data;
 
-[Collection(GameSingletons.Name)]
 public class GameDataManagerTests
 {
     private static StoreWorld Started()

@@ -3,7 +3,6 @@ using CarpetRails.Engine;
 
 namespace CarpetRails.Tests.Data;
 
-[Collection(GameSingletons.Name)]
 public class GameDataStoreStartTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using CarpetRails.Engine;
 
 namespace CarpetRails.Tests.Data;
 
-[Collection(GameSingletons.Name)]
 public class SaveFileOnDiskTests
 {
     private static readonly DateTime Moment = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Local);

@@ -3,7 +3,6 @@ using CarpetRails.Data;
 namespace CarpetRails.Tests.Data;
 
 /// <summary>Self-made levels A, B, C (numbers 4 to 6) after three shipped levels.</summary>
-[Collection(GameSingletons.Name)]
 public class SelfMadeLevelTests
 {
     private const string MasterDelete = "One of the levels you wnat to edit is master!";

@@ -4,16 +4,6 @@ using CarpetRails.Engine;
 
 namespace CarpetRails.Tests.Data;
 
-/// <summary>
-/// Tests that create the game's singletons (reached through static instances) run one at a time.
-/// Join this collection from any test class that starts the game data store.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSingletons
-{
-    public const string Name = "Game singletons";
-}
-
 /// <summary>A headless engine with its own data folder, whose entrance scene creates the game data store.</summary>
 public sealed class StoreWorld : IDisposable
 {
@@ -30,7 +20,6 @@ public sealed class StoreWorld : IDisposable
 
     public StoreWorld(string folder = null)
     {
-        ResetSingletons();
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "carpetrails-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Host = new HeadlessHost(new WorldOptions
@@ -75,16 +64,9 @@ public sealed class StoreWorld : IDisposable
         return shipped;
     }
 
-    public static void ResetSingletons()
-    {
-        GameDataManager.instance = null;
-        SaveAndLoadGameData.instance = null;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetSingletons();
         try
         {
             Directory.Delete(Folder, recursive: true);

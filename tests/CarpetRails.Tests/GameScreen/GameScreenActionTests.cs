@@ -11,7 +11,6 @@ using CarpetRails.UI;
 namespace CarpetRails.Tests.GameScreen;
 
 /// <summary>Every game-screen button does what its face says, and the screen of a level keeps its own rules.</summary>
-[Collection(GameSingletons.Name)]
 public class GameScreenActionTests
 {
     [Theory]

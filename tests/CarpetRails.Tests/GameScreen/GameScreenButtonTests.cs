@@ -10,7 +10,6 @@ using CarpetRails.UI;
 namespace CarpetRails.Tests.GameScreen;
 
 /// <summary>Which buttons the game screen offers for what is chosen, the button lock, and the trains' play, pause and reset.</summary>
-[Collection(GameSingletons.Name)]
 public class GameScreenButtonTests
 {
     private static string[] Shown(GameUIManager ui)

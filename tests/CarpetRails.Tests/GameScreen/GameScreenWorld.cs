@@ -39,7 +39,6 @@ public sealed class GameScreenWorld : IDisposable
 
     public GameScreenWorld(int width = 1280, int height = 720, Action<GameData> items = null, Action scene = null, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        StoreWorld.ResetSingletons();
         _folder = Path.Combine(Path.GetTempPath(), "carpetrails-screen-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new WorldOptions
         {
@@ -137,7 +136,6 @@ public sealed class GameScreenWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StoreWorld.ResetSingletons();
         try
         {
             Directory.Delete(_folder, recursive: true);

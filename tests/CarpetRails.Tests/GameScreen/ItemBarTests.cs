@@ -9,7 +9,6 @@ using CarpetRails.UI;
 namespace CarpetRails.Tests.GameScreen;
 
 /// <summary>The item bar: what it holds, dragging items out, clicking them onto a chosen rail, and clicks that the screen keeps from the scene.</summary>
-[Collection(GameSingletons.Name)]
 public class ItemBarTests
 {
     private static string[] Names(RectTransform content) =>

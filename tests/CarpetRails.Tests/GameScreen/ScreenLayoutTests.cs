@@ -9,7 +9,6 @@ using CarpetRails.UI;
 namespace CarpetRails.Tests.GameScreen;
 
 /// <summary>The screen's layout at the two window sizes, the game controls panel, and the fading button labels.</summary>
-[Collection(GameSingletons.Name)]
 public class ScreenLayoutTests
 {
     /// <summary>Every button the player can see, cards inside the scrolling bar aside.</summary>

@@ -5,7 +5,6 @@ using CarpetRails.Tests.Data;
 
 namespace CarpetRails.Tests.Interaction;
 
-[Collection(GameSingletons.Name)]
 public class CameraFreeFlyTests
 {
     private static (CameraRigScene s, Transform fly) Flying()

@@ -6,7 +6,6 @@ using CarpetRails.Trains;
 
 namespace CarpetRails.Tests.Interaction;
 
-[Collection(GameSingletons.Name)]
 public class CameraOrbitTests
 {
     /// <summary>A train that runs along +x every frame, before the cameras follow.</summary>

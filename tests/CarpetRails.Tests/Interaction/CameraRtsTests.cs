@@ -5,7 +5,6 @@ using CarpetRails.Tests.Data;
 
 namespace CarpetRails.Tests.Interaction;
 
-[Collection(GameSingletons.Name)]
 public class CameraRtsTests
 {
     private static readonly Vector2 Centre = new(640f, 360f);

@@ -5,7 +5,6 @@ using CarpetRails.Tests.Data;
 
 namespace CarpetRails.Tests.Interaction;
 
-[Collection(GameSingletons.Name)]
 public class CameraStyleTests
 {
     private static Camera CameraOf(CameraManager m, ViewStyle style) => style switch

@@ -24,7 +24,6 @@ public sealed class BuildingSceneWorld : IDisposable
 
     public BuildingSceneWorld(RuntimePlatform platform = RuntimePlatform.Desktop, Action<GameData> settings = null, int seed = 7)
     {
-        StoreWorld.ResetSingletons();
         _folder = Path.Combine(Path.GetTempPath(), "carpetrails-scene-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new WorldOptions
         {
@@ -52,7 +51,6 @@ public sealed class BuildingSceneWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StoreWorld.ResetSingletons();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -8,7 +8,6 @@ using CarpetRails.Tests.Data;
 
 namespace CarpetRails.Tests.Scenery;
 
-[Collection(GameSingletons.Name)]
 public class FlyerTests
 {
     [Theory]

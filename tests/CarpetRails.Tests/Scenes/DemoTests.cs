@@ -14,7 +14,6 @@ using CarpetRails.Trains;
 namespace CarpetRails.Tests.Scenes;
 
 /// <summary>The demo run headless at 60 frames a second on the real free-build scene, as the executable opens it.</summary>
-[Collection(GameSingletons.Name)]
 public class DemoTests : IDisposable
 {
     private readonly string _folder;
@@ -24,7 +23,6 @@ public class DemoTests : IDisposable
     public DemoTests()
     {
         _folder = Path.Combine(Path.GetTempPath(), "cr-demo-" + Guid.NewGuid().ToString("N"));
-        StoreWorld.ResetSingletons();
         _host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = _folder, ScreenWidth = 1280, ScreenHeight = 720, RandomSeed = 3,
@@ -39,7 +37,6 @@ public class DemoTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        StoreWorld.ResetSingletons();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 

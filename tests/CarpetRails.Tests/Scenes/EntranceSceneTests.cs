@@ -9,7 +9,6 @@ using CarpetRails.Tests.Data;
 
 namespace CarpetRails.Tests.Scenes;
 
-[Collection(GameSingletons.Name)]
 public class EntranceSceneTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-entrance-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +17,6 @@ public class EntranceSceneTests : IDisposable
 
     public EntranceSceneTests()
     {
-        StoreWorld.ResetSingletons();
         _host = new HeadlessHost(new WorldOptions { DataDirectory = _folder, EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
         _host.World.Scenes.Register(EntranceScene.BuildIndex, EntranceScene.Name, EntranceScene.Build);
         _host.World.Scenes.Register(1, "Calm", () => { _opened.Add("Calm"); new GameObject("Ground"); });
@@ -27,7 +25,6 @@ public class EntranceSceneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        StoreWorld.ResetSingletons();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 

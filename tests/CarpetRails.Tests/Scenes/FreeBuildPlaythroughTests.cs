@@ -17,7 +17,6 @@ namespace CarpetRails.Tests.Scenes;
 /// A player in the free-build scene as the executable opens it (entrance first, then "Calm"), acting only
 /// through clicks, drags and touches at screen points, at the frame rate of the window.
 /// </summary>
-[Collection(GameSingletons.Name)]
 public class FreeBuildPlaythroughTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-play-" + Guid.NewGuid().ToString("N"));
@@ -26,13 +25,11 @@ public class FreeBuildPlaythroughTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        StoreWorld.ResetSingletons();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
     private void Open(RuntimePlatform platform, int framesPerSecond)
     {
-        StoreWorld.ResetSingletons();
         _host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = _folder, Platform = platform, ScreenWidth = 1280, ScreenHeight = 720, RandomSeed = 7,

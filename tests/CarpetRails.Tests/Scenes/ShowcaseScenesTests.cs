@@ -11,7 +11,6 @@ using CarpetRails.Trains;
 namespace CarpetRails.Tests.Scenes;
 
 /// <summary>The benchmark scene and the look showcases open headless and stand as they claim.</summary>
-[Collection(GameSingletons.Name)]
 public class ShowcaseScenesTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cr-showcase-" + Guid.NewGuid().ToString("N"));
@@ -19,7 +18,6 @@ public class ShowcaseScenesTests : IDisposable
 
     public ShowcaseScenesTests()
     {
-        StoreWorld.ResetSingletons();
         _host = new HeadlessHost(new WorldOptions { DataDirectory = _folder, EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true, ScreenWidth = 1280, ScreenHeight = 720 });
         GameScenes.Register(_host.World);
         ShowcaseScenes.Register(_host.World);
@@ -28,7 +26,6 @@ public class ShowcaseScenesTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        StoreWorld.ResetSingletons();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
