@@ -63,11 +63,24 @@ public sealed class BuildingScene
     }
 }
 
-/// <summary>The free-build scene (build index 1): the building scene with the player's carpet.</summary>
+/// <summary>
+/// The free-build scene (build index 1): the building scene with the player's carpet, or with the pending
+/// snapshot replayed by the snapshot trigger, which comes before every other part of the scene.
+/// </summary>
 public static class CalmScene
 {
     public const string Name = "Calm";
     public const int BuildIndex = 1;
 
-    public static void Build() => BuildingScene.Build();
+    public static void Build() => BuildScene();
+
+    public static BuildingScene BuildScene()
+    {
+        if (GameDataManager.instance == null && Objects.FindObjectOfType<GameDataManager>(includeInactive: true) == null)
+            EntranceScene.CreatePersistentSingletons();
+        new GameObject("CalmGameDataManager").AddComponent<CalmGameDataManager>();
+        BuildingScene scene = BuildingScene.Build();
+        ScreenshotHandler.AddTo(scene.Cameras);
+        return scene;
+    }
 }
