@@ -12,7 +12,6 @@ namespace CarpetRails.Tests.Data;
 /// A rich layout saved into a slot and loaded again in a fresh free-build scene: every recorded field comes
 /// back, the rails are joined again, and a train runs the whole loop.
 /// </summary>
-[Collection(GameSingletons.Name)]
 public class SnapshotRoundTripTests : IDisposable
 {
     private readonly SnapshotWorld _game = new();

@@ -9,7 +9,6 @@ using CarpetRails.Trains;
 namespace CarpetRails.Tests.Data;
 
 /// <summary>The slot queue, the fixed flags of the two snapshot forms and the pending state, in the real scenes.</summary>
-[Collection(GameSingletons.Name)]
 public class SnapshotRulesTests : IDisposable
 {
     private readonly SnapshotWorld _game = new();

@@ -30,7 +30,6 @@ internal sealed class SnapshotWorld : IDisposable
 
     private void Open(RuntimePlatform platform, int width, int height)
     {
-        StoreWorld.ResetSingletons();
         Host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = Folder, Platform = platform, ScreenWidth = width, ScreenHeight = height, RandomSeed = 7,
@@ -117,7 +116,6 @@ internal sealed class SnapshotWorld : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
-        StoreWorld.ResetSingletons();
         if (_ownsFolder && Directory.Exists(Folder))
         {
             try
