@@ -85,6 +85,8 @@ public class AudioManager : Component
 
     public void Unmute(string name) => SetMute(Find(name), false);
 
+    public bool IsPlaying(string name) => Find(name)?.source?.IsPlaying ?? false;
+
     public bool IsMuted(string name) => Find(name)?.source?.Mute ?? false;
 
     /// <summary>Starts one of the themes at random and the countdown to the next when it ends.</summary>

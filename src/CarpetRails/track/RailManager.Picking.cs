@@ -11,6 +11,7 @@ namespace CarpetRails.Track;
 public partial class RailManager
 {
     public const string NoSuitablePointMessage = "Uygun bağlanılacak bir nokta yok";
+    public const string NoSuitablePointNotice = "Nothing joined: no other piece has a free end that fits";
 
     // ----- the pointer
 
@@ -145,6 +146,7 @@ public partial class RailManager
             connectingRail = null;
             connectionChangingPoint = null;
             if (uIManager != null) uIManager.buttonLock = false;
+            uIManager?.TellPlayer(NoSuitablePointNotice);
         }
         else
         {

@@ -18,6 +18,10 @@ public partial class RailManager : Component
     public const string NoFreePointMessage = "Bağlanılacak bir nokta yok";
     public const string NoPointToChooseMessage = "Seçebileceğin bir nokta yok";
     public const string PlacingSound = "ObjectPlacing";
+    /// <summary>What the player reads when a new piece finds no free end on the chosen one (a closed loop, a joined buffer stop).</summary>
+    public const string NoFreePointNotice = "Nothing joined: every end of the chosen piece is taken. Choose a piece with a free end";
+    /// <summary>What the player reads when the new piece has no end of the kind the free end needs.</summary>
+    public const string NoFittingEndNotice = "Nothing joined: this piece has no end that fits there";
     /// <summary>A new falling piece follows the pointer this high above the surface, so that its low end can meet the carpet.</summary>
     public const float FallingRailHoverHeight = 3f;
 
@@ -114,6 +118,11 @@ public partial class RailManager : Component
         {
             Objects.DestroyImmediate(copy);
             Log.Info(NoFreePointMessage);
+            // The rail button set the lock for a join that cannot begin: without letting go here, delete,
+            // flip and the bar would stay dead until the next click on the carpet.
+            connectingRail = null;
+            ReleaseLock();
+            uIManager?.TellPlayer(NoFreePointNotice);
             return;
         }
         if (free.Length >= 2)
@@ -179,6 +188,8 @@ public partial class RailManager : Component
         else
         {
             Log.Info(NoPointToChooseMessage);
+            connectingRail = null;
+            ReleaseLock();
         }
     }
 
@@ -198,6 +209,7 @@ public partial class RailManager : Component
             // nothing can be laid here, so the hidden piece goes and its price goes back.
             newCreatedRail?.Destroy();
             FinishConnect(playSound: false);
+            uIManager?.TellPlayer(NoFittingEndNotice);
             return;
         }
         Rail arriving = m.rail;
@@ -228,11 +240,16 @@ public partial class RailManager : Component
     {
         objectChooser?.CanChoose();
         if (playSound) AudioManager.instance?.Play(PlacingSound);
-        if (uIManager != null) uIManager.buttonLock = false;
+        ReleaseLock();
         connectingRail = null;
         newCreatedRail = null;
         connectingPoint = null;
         connectionChangingPoint = null;
+    }
+
+    private void ReleaseLock()
+    {
+        if (uIManager != null) uIManager.buttonLock = false;
     }
 
     private static RailConnectionPoint First(RailConnectionPoint[] points) => points.Length > 0 ? points[0] : null;

@@ -32,6 +32,29 @@ public class TrainManager : Component
         trains.AddRange(Objects.FindObjectsOfType<Train>());
     }
 
+    /// <summary>
+    /// The running sound belongs to moving trains: once the last one has come to rest (the end of the track, a
+    /// collision, a reset) it stops, instead of looping on over a still layout.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        AudioManager audio = AudioManager.instance;
+        if (audio == null || AnyTrainMoving() || !audio.IsPlaying(Train.MovingSound)) return;
+        audio.Stop(Train.MovingSound);
+    }
+
+    /// <summary>Whether a train of this scene runs along its track now.</summary>
+    public bool AnyTrainMoving()
+    {
+        if (lockTrains) return false;
+        foreach (Train t in trains)
+            if (t != null && !t.IsDestroyed && t.started && t.walker != null && t.walker.move) return true;
+        return false;
+    }
+
+    /// <summary>Leaving the scene (the menu, a restart) takes the sound of its trains along.</summary>
+    protected override void OnDestroy() => AudioManager.instance?.Stop(Train.MovingSound);
+
     public void StartTrains()
     {
         if (lockTrains) return;

@@ -23,6 +23,7 @@ public static class GameScreenBuilder
         public NavbarUIManager Navbar;
         public GameControllUI Controls;
         public ChosenObjectCaption Caption;
+        public ScreenNotice Notice;
     }
 
     // Toy-box colours: one per kind of action, bright and warm, with a cream card and a brown ink.
@@ -71,11 +72,12 @@ public static class GameScreenBuilder
         ContextButtons(root, ui);
         TopRight(root, ui);
         ChosenObjectCaption caption = Caption(root, ui);
+        ScreenNotice notice = Notice(root, ui);
         ItemBarTabs tabs = ItemBar(root, ui, navbar);
         TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);
 
-        return new GameScreen { Canvas = canvas, UI = ui, Navbar = navbar, Controls = controls, Caption = caption };
+        return new GameScreen { Canvas = canvas, UI = ui, Navbar = navbar, Controls = controls, Caption = caption, Notice = notice };
     }
 
     // ---------------------------------------------------------------- the parts of the screen
@@ -147,6 +149,28 @@ public static class GameScreenBuilder
         caption.text = text;
         caption.dot = dot;
         return caption;
+    }
+
+    /// <summary>A dark pill under the caption for short messages; away until something is said.</summary>
+    private static ScreenNotice Notice(RectTransform root, GameUIManager ui)
+    {
+        Image pill = UiFactory.Panel(root, null, "Notice");
+        pill.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(2 * Margin + 76f)), new Vector2(900f, 64f));
+        pill.Color = new Color(Ink.R, Ink.G, Ink.B, 0.92f);
+        pill.CornerRadius = 32f;
+        pill.RaycastTarget = false;
+        Text text = UiFactory.Label(pill.Rect(), "", null, TextAnchor.MiddleCenter, 30f, "Notice Text");
+        text.Rect().Stretch(24f, 4f, 24f, 4f);
+        text.Color = Color.White;
+        text.BestFit = true;
+        text.MinSize = 18f;
+        text.MaxSize = 30f;
+        var notice = pill.GameObject.AddComponent<ScreenNotice>();
+        notice.text = text;
+        notice.background = pill;
+        pill.GameObject.SetActive(false);
+        ui.notice = notice;
+        return notice;
     }
 
     /// <summary>The item bar along the bottom, its three tabs at the bottom-left and its hide button.</summary>

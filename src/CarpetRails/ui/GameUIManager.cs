@@ -53,6 +53,8 @@ public class GameUIManager : Component
     public Image playImage;
     public Image stopImage;
     public GameObject levelCreatingPanel;
+    /// <summary>Says for a moment why an action did nothing; set with the scene.</summary>
+    public ScreenNotice notice;
 
     public bool buttonLock;
     public bool levelCreatingMode;
@@ -87,6 +89,9 @@ public class GameUIManager : Component
             if (gameControlUI != null) gameControlUI.isLevel = true;
         }
     }
+
+    /// <summary>Tells the player something for a moment under the caption.</summary>
+    public void TellPlayer(string message) => notice?.Show(message);
 
     // ----- gates and helpers
 
@@ -256,6 +261,9 @@ public class GameUIManager : Component
         Click();
         trainManager.isStarted = false;
         navbarUI?.Activete();
+        // The bar comes back where it was: when open, the corner buttons that stand in its place while the
+        // trains run make way again, or they would lie over it and its hide button.
+        if (navbarUI != null && navbarUI.navbarShowing) OnNavbarActive();
         isPlaying = false;
         trainManager.StopAllTrains();
         Show(playImage);
@@ -428,8 +436,9 @@ public class GameUIManager : Component
 
     public void OnNavbarActive()
     {
+        // The menu button stays: it sits at the top-left, clear of the bar, and is the player's way back
+        // to the menu while building.
         Hide(camerasButton);
-        Hide(pauseButton);
         Hide(resetButton);
     }
 
