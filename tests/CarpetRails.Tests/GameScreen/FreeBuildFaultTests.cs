@@ -9,7 +9,6 @@ using CarpetRails.UI;
 namespace CarpetRails.Tests.GameScreen;
 
 /// <summary>What a new player met in free build: a join that found nothing, a sound that would not stop, the way to the menu.</summary>
-[Collection(GameSingletons.Name)]
 public class FreeBuildFaultTests
 {
     /// <summary>A joined buffer stop, or a piece of a closed loop of eight curves: no end of it is free.</summary>
