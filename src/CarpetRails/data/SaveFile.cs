@@ -1,16 +1,26 @@
-using System.Runtime.InteropServices;
+using CarpetRails.Engine;
 
 namespace CarpetRails.Data;
 
+/// <summary>What reading one copy of the save file gave.</summary>
+internal sealed record SaveFileCopy(string Path, GameData Data, ChecksumCheck Checksum, string Damage, string AccessProblem)
+{
+    /// <summary>The file could not be read at all: a refusal of the file system, or no ordinary file at the path.</summary>
+    public bool Unreadable => AccessProblem != null;
+
+    /// <summary>It decoded as a saved game and is what was written.</summary>
+    public bool Sound => Data != null && Checksum != ChecksumCheck.Mismatch;
+}
+
 /// <summary>
-/// The save file on disk. A save never leaves a half-written file: the new game goes to a temporary
-/// file beside the old one, is flushed to the disk and then moved over the old one in one step, the old
-/// one staying as the backup. A file that cannot be read is moved aside, never overwritten.
+/// The save file on disk. A save never leaves a half-written file (the engine's <see cref="AtomicFile"/>
+/// replaces it in one step, the old one staying as the backup), and a checksum file beside each copy tells
+/// a file that changed on the disk from the one the game wrote; the save file's own format is unchanged.
 /// </summary>
 public sealed class SaveFile
 {
-    public const string BackupSuffix = ".bak";
-    public const string TemporarySuffix = ".tmp";
+    public const string BackupSuffix = AtomicFile.BackupSuffix;
+    public const string TemporarySuffix = AtomicFile.TemporarySuffix;
     public const string CorruptInfix = ".corrupt-";
 
     public SaveFile(string folder)
@@ -18,72 +28,83 @@ public sealed class SaveFile
         Folder = folder;
         // The game has always kept its file at the data folder followed by "/gameData.gd".
         Path = folder + "/" + SaveFileLayout.FileName;
+        Disk = new AtomicFile(Path, keepBackup: true, withChecksum: true);
     }
 
     public string Folder { get; }
     public string Path { get; }
-    public string BackupPath => Path + BackupSuffix;
-    public string TemporaryPath => Path + TemporarySuffix;
+    public string BackupPath => Disk.BackupPath;
+    public string TemporaryPath => Disk.TemporaryPath;
 
-    /// <summary>Runs after the temporary file is on the disk and before it replaces the old file.</summary>
-    internal Action AfterTemporaryWritten;
+    /// <summary>The atomic writer, with its seams for tests of a failing disk.</summary>
+    public AtomicFile Disk { get; }
 
-    public bool Exists => File.Exists(Path);
+    /// <summary>Whether anything stands at the save path, an ordinary file or not.</summary>
+    public bool Exists => RegularFile.AnythingAt(Path);
 
-    /// <summary>Reads a saved game; any failure, of the disk or of the file, is a <see cref="SaveFileFormatException"/>.</summary>
-    public static GameData Read(string path)
+    public bool BackupExists => RegularFile.AnythingAt(BackupPath);
+
+    /// <summary>How long a brief refusal of the file system is tried again at start.</summary>
+    internal TimeSpan RetryDelay = RegularFile.DefaultRetryDelay;
+
+    /// <summary>
+    /// Reads a saved game. A damaged file is a <see cref="SaveFileFormatException"/>; a file the system
+    /// would not give us is an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static GameData Read(string path) => GameDataReader.Read(RegularFile.ReadAllBytes(path, GameDataReader.MaxFileBytes));
+
+    /// <summary>Reads one copy, saying whether it could be read, whether it decodes and whether its checksum holds.</summary>
+    internal SaveFileCopy ReadCopy(string path)
     {
+        byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return GameDataReader.Read(stream);
+            bytes = RegularFile.ReadAllBytes(path, GameDataReader.MaxFileBytes, RegularFile.DefaultAttempts, RetryDelay);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (FileTooLargeException e)
         {
-            throw new SaveFileFormatException($"the file could not be opened: {e.Message}", e);
+            return new SaveFileCopy(path, null, ChecksumCheck.Missing, e.Message, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new SaveFileCopy(path, null, ChecksumCheck.Missing, null, e.Message);
+        }
+        ChecksumCheck check = AtomicFile.Verify(path, bytes);
+        try
+        {
+            return new SaveFileCopy(path, GameDataReader.Read(bytes), check, null, null);
+        }
+        catch (SaveFileFormatException e)
+        {
+            return new SaveFileCopy(path, null, check, e.Message.TrimEnd('.'), null);
         }
     }
 
     /// <summary>Writes the whole game, replacing the old file in one step. Throws when the disk refuses.</summary>
-    public void Write(GameData data)
-    {
-        try
-        {
-            using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                GameDataWriter.Write(stream, data);
-                stream.Flush(flushToDisk: true);
-            }
-            AfterTemporaryWritten?.Invoke();
-            if (File.Exists(Path))
-            {
-                File.Replace(TemporaryPath, Path, BackupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(TemporaryPath, Path);
-            }
-        }
-        catch
-        {
-            TryDelete(TemporaryPath);
-            throw;
-        }
-        FlushFolder(Folder);
-    }
+    public void Write(GameData data) => Disk.Write(GameDataWriter.ToBytes(data));
 
     /// <summary>Renames an unreadable file to "&lt;name&gt;.corrupt-&lt;local time&gt;"; the new path, or null when it could not be moved.</summary>
-    public static string MoveAside(string path, DateTime now, out string error)
+    public string MoveAside(string path, DateTime now, out string error) => KeepAside(path, now, copy: false, out error);
+
+    /// <summary>Keeps a copy of a doubtful file under "&lt;name&gt;.corrupt-&lt;local time&gt;", leaving the file itself in place.</summary>
+    public string CopyAside(string path, DateTime now, out string error) => KeepAside(path, now, copy: true, out error);
+
+    /// <summary>Test seam: runs before a file is kept aside and may throw as a refusing disk would.</summary>
+    internal Action<string> BeforeKeepAside;
+
+    private string KeepAside(string path, DateTime now, bool copy, out string error)
     {
         string stem = path + CorruptInfix + now.ToString("yyyy-MM-dd_HH-mm-ss");
         string target = stem;
-        for (int n = 2; File.Exists(target); n++)
+        for (int n = 2; RegularFile.AnythingAt(target); n++)
         {
             target = $"{stem}-{n}";
         }
         try
         {
-            File.Move(path, target);
+            BeforeKeepAside?.Invoke(path);
+            if (copy) File.Copy(path, target);
+            else File.Move(path, target);
             error = null;
             return target;
         }
@@ -92,51 +113,5 @@ public sealed class SaveFile
             error = e.Message;
             return null;
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is harmless: the next save truncates it.
-        }
-    }
-
-    // The rename is only durable once the folder's entry is on the disk too.
-    private static void FlushFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser())
-        {
-            return;
-        }
-        try
-        {
-            int fd = NativeFiles.open(folder, 0);
-            if (fd >= 0)
-            {
-                NativeFiles.fsync(fd);
-                NativeFiles.close(fd);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No C library to ask: the file itself is flushed, which is the most this platform offers.
-        }
-    }
-
-    private static class NativeFiles
-    {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
     }
 }

@@ -39,7 +39,7 @@ public class SaveFileOnDiskTests
         using var w = new StoreWorld().Start();
         w.Manager.AddLeaf(5);
         int saves = w.Saves;
-        w.Saver.FileOnDisk.AfterTemporaryWritten = () => throw new IOException("power lost");
+        w.Saver.FileOnDisk.Disk.BeforeStep = step => { if (step == AtomicFileStep.Replace) throw new IOException("power lost"); };
 
         w.Manager.AddLeaf(100);
 
@@ -49,7 +49,7 @@ public class SaveFileOnDiskTests
         Assert.False(File.Exists(w.SavePath + ".tmp"));
 
         // The game goes on; the next save writes everything.
-        w.Saver.FileOnDisk.AfterTemporaryWritten = null;
+        w.Saver.FileOnDisk.Disk.BeforeStep = null;
         w.Manager.AddLeaf(1);
         Assert.Equal(106, w.ReadSave().leaf);
     }
@@ -124,12 +124,9 @@ public class SaveFileOnDiskTests
     [Fact]
     public void AnUnreadableFileThatCannotBeKeptAsideIsNeverWrittenOver()
     {
-        using var w = AtMoment();
+        using var w = new StoreWorld { Prepare = saver => saver.FileOnDisk.BeforeKeepAside = _ => throw new IOException("Device or resource busy") };
         byte[] broken = [1, 2, 3];
         File.WriteAllBytes(w.SavePath, broken);
-        // A folder of that name (with something in it) makes the rename fail.
-        Directory.CreateDirectory(Path.Combine(w.Folder, KeptName));
-        File.WriteAllBytes(Path.Combine(w.Folder, KeptName, "x"), [0]);
 
         w.Start();
         w.Manager.AddLeaf(10);
