@@ -87,6 +87,9 @@ public static class EntranceScene
         row.ChildForceExpandHeight = true;
         AudioSwitches.Music(switches, Style);
         AudioSwitches.Sound(switches, Style);
+
+        // Last, so it lies over the whole menu: tells once what happened to a damaged or unreadable save.
+        SaveNoticeBanner.Add(root, Style);
     }
 
     /// <summary>

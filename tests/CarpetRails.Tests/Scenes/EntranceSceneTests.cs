@@ -83,6 +83,44 @@ public class EntranceSceneTests : IDisposable
         Assert.Equal(-1, store.calmSceneDataManager.levelIndex);
         Assert.Single(Objects.FindObjectsOfType<AudioManager>(), m => m == AudioManager.instance);
     }
+
+    private static GameObject Notice => Objects.FindObjectsOfType<SaveNoticeBanner>(includeInactive: true).Single().GameObject;
+
+    [Fact]
+    public void A_damaged_save_is_told_once_on_the_entrance_until_the_player_presses_OK()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, "gameData.gd"), "not a save"u8.ToArray());
+        _host.World.Scenes.LoadNow(EntranceScene.BuildIndex);
+        _host.Step(2);
+
+        Assert.True(Notice.ActiveInHierarchy);
+        Text words = Notice.GetComponentsInChildren<Text>().Single(t => t.Name == "Save Notice Text");
+        Assert.Contains("a new game begins", words.Content);
+        // The menu behind does not take the click while the notice is up.
+        Button freeBuild = Objects.FindObjectsOfType<Button>().Single(b => b.Name == "Free Build Button");
+        Click(freeBuild.Rect().ScreenRect.Center);
+        Assert.Empty(_opened);
+
+        Button ok = Notice.GetComponentsInChildren<Button>().Single(b => b.Name == "Save Notice OK");
+        Click(ok.Rect().ScreenRect.Center);
+        Assert.False(Notice.ActiveInHierarchy);
+
+        SceneManager.LoadScene(1);
+        _host.Step();
+        SceneManager.LoadScene(EntranceScene.BuildIndex);
+        _host.Step(2);
+        Assert.False(Notice.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_sound_save_shows_no_notice()
+    {
+        _host.World.Scenes.LoadNow(EntranceScene.BuildIndex);
+        _host.Step(2);
+
+        Assert.False(Notice.ActiveInHierarchy);
+    }
 }
 
 public class GameScenesTests
