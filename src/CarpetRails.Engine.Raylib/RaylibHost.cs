@@ -107,6 +107,7 @@ public sealed class RaylibHost : IDisposable
             last = now;
             bool final = frames is { } limit && n + 1 >= limit;
             if (final && screenshotPath != null) Renderer.CaptureNextFrame(screenshotPath);
+            TakeDroppedFiles();
             World.Step(dt);
             n++;
             if (final) return n;
@@ -118,6 +119,22 @@ public sealed class RaylibHost : IDisposable
             World.Step(1f / 60f);
         }
         return n;
+    }
+
+    private unsafe void TakeDroppedFiles()
+    {
+        if (!RL.IsFileDropped()) return;
+        FilePathList list = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (int i = 0; i < list.Count; i++) paths.Add(System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]));
+            World.DroppedFiles.Add(paths);
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(list);
+        }
     }
 
     /// <summary>Steps the attached world a number of frames with a fixed frame time, for tests and tools.</summary>

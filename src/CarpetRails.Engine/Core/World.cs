@@ -48,6 +48,7 @@ public sealed partial class World : IDisposable
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
     public IInputSource InputSource { get; set; }
+    public DroppedFiles DroppedFiles { get; } = new();
     public IRenderBackend Renderer { get; set; } = NullRenderBackend.Instance;
     public IAudioBackend Audio { get; set; } = NullAudioBackend.Instance;
     public PhysicsWorld Physics { get; }
@@ -104,6 +105,7 @@ public sealed partial class World : IDisposable
         Input.BeginFrame(Time.UnscaledDeltaTime);
         InputSource?.Poll(Input);
         Input.EndPoll(Time.UnscaledDeltaTime);
+        DroppedFiles.BeginFrame();
 
         RunPendingStarts();
 

@@ -94,7 +94,23 @@ public sealed class GameDataReader
         return copy.ToArray();
     }
 
-    private static GameData Decode(MemoryStream stream)
+    /// <summary>Decodes an object stream whose root is one scene snapshot, with the save file's checks.</summary>
+    public static CalmSceneData ReadScene(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length > MaxFileBytes)
+        {
+            throw new SaveFileFormatException($"the snapshot has {bytes.Length} bytes, more than the {MaxFileBytes} a saved game may have");
+        }
+        return Decode(new MemoryStream(bytes, writable: false), (reader, root) =>
+            root is ClassRecord record && reader.IsClass(record, nameof(Data.CalmSceneData))
+                ? reader.CalmSceneData(record)
+                : throw new SaveFileFormatException($"the root object is {Describe(root)}, not a CalmSceneData"));
+    }
+
+    private static GameData Decode(MemoryStream stream) => Decode(stream, (reader, root) => reader.GameData(root));
+
+    private static T Decode<T>(MemoryStream stream, Func<GameDataReader, SerializationRecord, T> map)
     {
         if (stream.Length == 0)
         {
@@ -115,7 +131,7 @@ public sealed class GameDataReader
         }
         try
         {
-            return new GameDataReader().GameData(root);
+            return map(new GameDataReader(), root);
         }
         catch (SaveFileFormatException)
         {

@@ -55,9 +55,26 @@ public sealed class GameDataWriter
         }
     }
 
+    /// <summary>One scene snapshot as an object stream of its own, in the form the save file holds it.</summary>
+    public static byte[] ToBytes(CalmSceneData scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var writer = new GameDataWriter(16 * 1024);
+        using (writer.output)
+        {
+            writer.WriteGraph(SaveClass.CalmSceneData, () => writer.CalmSceneMembers(scene));
+            return writer.output.ToArray();
+        }
+    }
+
     private void WriteGraph(GameData root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        WriteGraph(SaveClass.GameData, () => GameDataMembers(root));
+    }
+
+    private void WriteGraph(SaveClass rootClass, Action rootMembers)
+    {
         var o = output;
         o.RecordWithId(Nrbf.SerializedStreamHeader, RootId);
         o.Int32(-1);
@@ -68,8 +85,8 @@ public sealed class GameDataWriter
         o.String(SaveFileLayout.LibraryName);
         nextId = SaveFileShapes.LibraryId + 1;
 
-        ClassHeader(SaveClass.GameData, RootId);
-        GameDataMembers(root);
+        ClassHeader(rootClass, RootId);
+        rootMembers();
 
         // The queue grows while it is walked: each object adds the ones it refers to.
         for (int i = 0; i < queue.Count; i++)
