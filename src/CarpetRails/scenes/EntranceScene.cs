@@ -106,5 +106,6 @@ public static class EntranceScene
         data.allTrains = Catalogs.Trains();
         data.allPlaygrounds = Catalogs.Playgrounds();
         AudioManager.Create(SoundList.Create());
+        new GameObject("Layout Drop Receiver").AddComponent<LayoutDropReceiver>();
     }
 }
