@@ -145,6 +145,9 @@ public class CalmSceneDataManager : Component
         return snapshot;
     }
 
+    /// <summary>Queues a slot made elsewhere (a layout file opened by the player) as a saved layout would be.</summary>
+    public void AddSlot(CalmSceneData data) => SaveData(data);
+
     /// <summary>
     /// Appends <paramref name="data"/> to the slot queue, dropping the oldest slot when every slot is in use, and
     /// writes the game data. With no slot at all (a count below 1) the queue still keeps the newest layout.

@@ -101,17 +101,15 @@ public static class LayoutFile
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (Directory.Exists(path)) throw new LayoutFileException("That is a folder, not a layout file.");
-            if (!info.Exists) throw new LayoutFileException("The layout file was not found.");
-            // Pipes and devices report no length: only a regular file with something in it is opened.
-            if (info.Length == 0)
-                throw new LayoutFileException("The file is empty or not a regular file.");
-            if (info.Length > MaxFileBytes) throw new LayoutFileException("The file is too large to be a layout.");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            bytes = ReadAtMost(stream, MaxFileBytes, "The file is too large to be a layout.");
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
-        catch (LayoutFileException) { throw; }
+        catch (FileNotFoundException e) { throw new LayoutFileException("The layout file was not found.", e); }
+        catch (DirectoryNotFoundException e) { throw new LayoutFileException("The layout file was not found.", e); }
+        catch (NotARegularFileException e)
+        {
+            throw new LayoutFileException(Directory.Exists(path) ? "That is a folder, not a layout file." : "That is not a regular file.", e);
+        }
+        catch (FileTooLargeException e) { throw new LayoutFileException("The file is too large to be a layout.", e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new LayoutFileException("The file could not be opened.", e);

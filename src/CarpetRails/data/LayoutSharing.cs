@@ -70,17 +70,7 @@ public static class LayoutSharing
         string stem = $"Layout {now.ToString("yyyy-MM-dd HH-mm", CultureInfo.InvariantCulture)} ({pieces} {(pieces == 1 ? "piece" : "pieces")})";
         string path = Path.Combine(folder, stem + LayoutFile.Extension);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem} {n}{LayoutFile.Extension}");
-        string temporary = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path);
-        }
-        catch
-        {
-            try { File.Delete(temporary); } catch (Exception) { }
-            throw;
-        }
+        AtomicFile.WriteAllBytes(path, bytes);
         return path;
     }
 
@@ -89,8 +79,7 @@ public static class LayoutSharing
         try
         {
             if (string.IsNullOrEmpty(imagePath) || !File.Exists(imagePath)) return null;
-            var info = new FileInfo(imagePath);
-            return info.Length is > 0 and <= LayoutFile.MaxPictureBytes ? File.ReadAllBytes(imagePath) : null;
+            return RegularFile.ReadAllBytes(imagePath, LayoutFile.MaxPictureBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -132,11 +121,14 @@ public static class LayoutSharing
             }
         }
 
-        if (!SlotQueue.Add(slot))
+        CalmSceneDataManager slots = catalogs.calmSceneDataManager;
+        if (slots == null || SaveAndLoadGameData.instance?.savedData == null)
         {
             return new LayoutImportResult { Message = "The layout could not be added: the game has no saved game to add it to." };
         }
+        slots.AddSlot(slot);
         string message = "Layout added to your saved layouts.";
+        if (slots.lastSaveDroppedOldest) message += " The oldest saved layout gave way.";
         if (leftOut > 0) message += $" {leftOut} {(leftOut == 1 ? "part this game does not know was" : "parts this game does not know were")} left out.";
         if (pictureLost) message += " Its picture could not be stored.";
         Log.Info($"Layout file \"{path}\" opened as a new slot ({slot.railsData.Count} rails, {leftOut} left out)");
@@ -150,23 +142,7 @@ public static class LayoutSharing
         string stem = $"snap_imported_{now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture)}";
         string path = Path.Combine(folder, stem + ".png");
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}_{n}.png");
-        File.WriteAllBytes(path, png);
+        AtomicFile.WriteAllBytes(path, png);
         return path;
-    }
-}
-
-/// <summary>The slot queue of the saved game: at most <c>maxCalmSceneSaveCount</c> slots, oldest first.</summary>
-internal static class SlotQueue
-{
-    public static bool Add(CalmSceneData slot)
-    {
-        SaveAndLoadGameData saver = SaveAndLoadGameData.instance;
-        GameData data = saver?.savedData;
-        if (data == null) return false;
-        data.calmSceneDatas ??= new List<CalmSceneData>();
-        if (data.calmSceneDatas.Count >= Math.Max(1, data.maxCalmSceneSaveCount)) data.calmSceneDatas.RemoveAt(0);
-        data.calmSceneDatas.Add(slot);
-        saver.Save();
-        return true;
     }
 }
