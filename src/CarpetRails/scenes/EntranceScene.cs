@@ -1,6 +1,7 @@
 using System.Numerics;
 using CarpetRails.Audio;
 using CarpetRails.Content;
+using CarpetRails.Content.Levels;
 using CarpetRails.Content.Sounds;
 using CarpetRails.Data;
 using CarpetRails.Engine;
@@ -100,11 +101,12 @@ public static class EntranceScene
     /// </summary>
     public static void CreatePersistentSingletons()
     {
-        GameDataManager data = GameDataStore.Create(new CreatedLevels(), FirstRunData.Create());
+        GameDataManager data = GameDataStore.Create(ShippedLevels.Create(), FirstRunData.Create());
         data.allRails = Catalogs.Rails();
         data.allEnvs = Catalogs.Scenery();
         data.allTrains = Catalogs.Trains();
         data.allPlaygrounds = Catalogs.Playgrounds();
+        data.collectablePrefab = LevelTemplates.Collectable;
         AudioManager.Create(SoundList.Create());
         new GameObject("Layout Drop Receiver").AddComponent<LayoutDropReceiver>();
     }

@@ -4,7 +4,7 @@ namespace CarpetRails.Scenes;
 
 /// <summary>
 /// The scenes of the build, registered with a world by the executable. The entrance scene takes build index 0,
-/// the Calm scene 1 and "LevelScene" will take its own index; the showcase scenes, registered by their own
+/// the Calm scene 1 and "LevelScene" 2; the showcase scenes, registered by their own
 /// project, sit far above them.
 /// </summary>
 public static class GameScenes
@@ -16,5 +16,6 @@ public static class GameScenes
     {
         world.Scenes.Register(EntranceScene.BuildIndex, EntranceScene.Name, EntranceScene.Build);
         world.Scenes.Register(CalmScene.BuildIndex, CalmScene.Name, CalmScene.Build);
+        world.Scenes.Register(LevelScene.BuildIndex, LevelScene.Name, LevelScene.Build);
     }
 }

@@ -8,6 +8,8 @@ using CarpetRails.Track;
 using CarpetRails.Trains;
 using CarpetRails.UI;
 
+using CarpetRails.Tests.Levels;
+
 namespace CarpetRails.Tests.GameScreen;
 
 /// <summary>Every game-screen button does what its face says, and the screen of a level keeps its own rules.</summary>
@@ -104,16 +106,17 @@ public class GameScreenActionTests
         Assert.Equal(1, w.Clicks);
     }
 
-    private static GameScreenWorld Level(out LevelUI level)
+    private static GameScreenWorld Level(out RecordingLevelUI level)
     {
-        LevelUI made = null;
+        RecordingLevelUI made = null;
         var w = new GameScreenWorld(scene: () =>
         {
-            made = new GameObject("LevelUI").AddComponent<LevelUI>();
+            made = new GameObject("LevelUI").AddComponent<RecordingLevelUI>();
             LevelManager rules = new GameObject("LevelManager").AddComponent<LevelManager>();
             rules.levelRails = new List<RailType> { RailType.NUp, RailType.A };
             rules.levelEnvs = new List<EnvType>();
             rules.levelTrains = new List<TrainType> { TrainType.Wooden };
+            rules.budget = rules.startingBudget = 100;
         });
         level = made;
         return w;
@@ -122,7 +125,7 @@ public class GameScreenActionTests
     [Fact]
     public void A_level_offers_its_own_items_pays_for_each_new_piece_and_never_shows_the_free_build_save()
     {
-        using GameScreenWorld w = Level(out LevelUI level);
+        using GameScreenWorld w = Level(out RecordingLevelUI level);
         Assert.Same(level, w.UI.levelUI);
         Assert.True(w.Controls.isLevel);
         Assert.False(w.UI.saveButton.GameObject.ActiveInHierarchy);

@@ -8,6 +8,8 @@ using CarpetRails.Scenery;
 using CarpetRails.Track;
 using CarpetRails.Tests.Interaction;
 
+using CarpetRails.Tests.Levels;
+
 namespace CarpetRails.Tests.Scenery;
 
 /// <summary>
@@ -21,7 +23,7 @@ internal sealed class EnvironmentScene : IDisposable
 
     public readonly PlayScene Play;
     public readonly EnvironmentManager Envs;
-    public readonly LevelUI Level;
+    public readonly RecordingLevelUI Level;
 
     public EnvironmentScene(bool level = false)
     {
@@ -30,7 +32,7 @@ internal sealed class EnvironmentScene : IDisposable
         Play.UI.environmentManager = Envs;
         if (level)
         {
-            Level = new GameObject("LevelUI").AddComponent<LevelUI>();
+            Level = new GameObject("LevelUI").AddComponent<RecordingLevelUI>();
             Play.UI.levelUI = Level;
         }
         Play.Step();

@@ -11,6 +11,8 @@ using CarpetRails.Track;
 using CarpetRails.Trains;
 using CarpetRails.UI;
 
+using CarpetRails.Tests.Levels;
+
 namespace CarpetRails.Tests.Track;
 
 /// <summary>
@@ -25,7 +27,7 @@ internal sealed class RailScene : IDisposable
     public readonly GameUIManager UI;
     public readonly AudioManager Audio;
     public readonly PlayGround Carpet;
-    public readonly LevelUI Level;
+    public readonly RecordingLevelUI Level;
     public readonly Light Light;
 
     public RailScene(bool level = false, float carpetHalfSize = 200f)
@@ -47,7 +49,7 @@ internal sealed class RailScene : IDisposable
         Carpet.minX = Carpet.minZ = -carpetHalfSize;
         Carpet.maxX = Carpet.maxZ = carpetHalfSize;
         carpetManager.playground = Carpet;
-        if (level) Level = new GameObject("LevelUI").AddComponent<LevelUI>();
+        if (level) Level = new GameObject("LevelUI").AddComponent<RecordingLevelUI>();
         Host.Step();
     }
 

@@ -108,7 +108,7 @@ public class TrainManagerTests
     public void Choosing_and_unchoosing_sound_the_horn_and_deleting_gives_the_price_back()
     {
         using var scene = new TrainScene();
-        var levelUI = new GameObject("LevelUI").AddComponent<Levels.LevelUI>();
+        var levelUI = new GameObject("LevelUI").AddComponent<CarpetRails.Tests.Levels.RecordingLevelUI>();
         Rail a = scene.Lay(RailType.A3, Vector3.Zero);
         scene.Step();
         Train t = scene.Put(a);

@@ -8,6 +8,8 @@ using CarpetRails.Tests.Track;
 using CarpetRails.Track;
 using CarpetRails.Trains;
 
+using CarpetRails.Tests.Levels;
+
 namespace CarpetRails.Tests.Trains;
 
 /// <summary>
@@ -18,12 +20,12 @@ internal sealed class TrainScene : IDisposable
 {
     public readonly RailScene Rails;
     public readonly TrainManager Manager;
-    public readonly LevelManager Level;
+    public readonly RecordingLevelManager Level;
 
     public TrainScene(bool level = false)
     {
         Rails = new RailScene();
-        if (level) Level = new GameObject("LevelManager").AddComponent<LevelManager>();
+        if (level) Level = new GameObject("LevelManager").AddComponent<RecordingLevelManager>();
         Manager = new GameObject("TrainManager").AddComponent<TrainManager>();
         TrainUnits.ApplyTo(Manager);
         Rails.Step();
