@@ -35,6 +35,8 @@ public class LevelManager : Component
     public int collectedCount;
     public GameDataManager gdm;
 
+    private bool _passed;
+
     protected override void Start()
     {
         levelUI ??= Objects.FindObjectOfType<LevelUI>();
@@ -86,7 +88,12 @@ public class LevelManager : Component
         return true;
     }
 
-    public virtual void TrainCollided() => levelUI?.SetEndUI(0);
+    public virtual void TrainCollided()
+    {
+        // A pass ends the run: the trains run on under the result panel, and a later touch must not turn it into a loss.
+        if (_passed) return;
+        levelUI?.SetEndUI(0);
+    }
 
     public void TrainCollect()
     {
@@ -100,10 +107,12 @@ public class LevelManager : Component
     {
         collectedCount = 0;
         reachedTrainCount = 0;
+        _passed = false;
     }
 
     public void EndLevel()
     {
+        _passed = true;
         AudioManager.instance?.Play(CelebrationSound);
         GivePrizes();
         SaveLevelData();
