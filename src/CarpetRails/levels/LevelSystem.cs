@@ -89,21 +89,23 @@ public class LevelSystem : Component
     }
 
     /// <summary>Starts a level: a snapshot level opens in the level scene with its scene pending.</summary>
-    public void LevelButtonOnClick(LevelData ld)
+    public void LevelButtonOnClick(LevelData ld) => StartLevel(ld, entranceUI);
+
+    /// <summary>What a level's button does: the level being played is set before its scene opens.</summary>
+    public static void StartLevel(LevelData ld, EntranceUI menu)
     {
         GameDataManager store = GameDataManager.instance;
         if (store == null || ld == null) return;
+        store.currentlyPlayingLevelIndex = ld.levelIndex - 1;
         if (ld.levelSceneIndex == -1)
         {
-            store.currentlyPlayingLevelIndex = ld.levelIndex - 1;
-            CalmSceneDataManager pending = sceneDataManager ?? store.calmSceneDataManager;
+            CalmSceneDataManager pending = store.calmSceneDataManager;
             pending.LoadingScene = ld.levelData;
             pending.isLoad = true;
-            if (entranceUI != null) entranceUI.OpenLevelScene();
+            if (menu != null) menu.OpenLevelScene();
             else SceneManager.LoadScene(EntranceUI.LevelSceneName);
             return;
         }
-        store.currentlyPlayingLevelIndex = ld.levelIndex - 1;
         SceneManager.LoadScene(ld.levelSceneIndex);
     }
 

@@ -1,0 +1,171 @@
+using System.Numerics;
+using CarpetRails.Audio;
+using CarpetRails.Data;
+using CarpetRails.Engine;
+using CarpetRails.Engine.UI;
+using CarpetRails.Interaction;
+using CarpetRails.Levels;
+using CarpetRails.Scenes;
+using CarpetRails.Track;
+using CarpetRails.Trains;
+using CarpetRails.UI;
+
+namespace CarpetRails.Tests.Levels;
+
+/// <summary>
+/// The game as the executable runs it (entrance first, the shipped levels in the store), with a level opened the way
+/// its button in the level list opens it; the player acts through clicks, drags and taps at screen points.
+/// </summary>
+public sealed class LevelWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string _folder;
+    private readonly bool _ownFolder;
+    public HeadlessHost Host { get; }
+
+    public LevelWorld(RuntimePlatform platform = RuntimePlatform.Desktop, int width = 1280, int height = 720, string folder = null)
+    {
+        _ownFolder = folder == null;
+        _folder = folder ?? Path.Combine(Path.GetTempPath(), "cr-level-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new WorldOptions
+        {
+            DataDirectory = _folder, Platform = platform, ScreenWidth = width, ScreenHeight = height, RandomSeed = 11,
+            EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true,
+        }) { FrameTime = FrameTime };
+        GameScenes.Register(Host.World);
+        Host.World.Scenes.LoadNow(EntranceScene.BuildIndex);
+        Host.Step();
+        // Clouds and balloons drift through the view at random; without them a click meant for a rail lands on a rail.
+        Data.interactibleContentValue = 0;
+        Input.MoveMouse(width / 2f, height / 2f);
+    }
+
+    public bool Android => Host.World.Platform == RuntimePlatform.Android;
+    public ScriptedInput Input => Host.Input;
+    public EngineLog Log => Host.World.Log;
+    public GameData Data => SaveAndLoadGameData.instance.savedData;
+    public GameDataManager Store => GameDataManager.instance;
+    public GameUIManager UI => Objects.FindObjectOfType<GameUIManager>();
+    public LevelManager Level => Objects.FindObjectOfType<LevelManager>();
+    public LevelUI Screen => Objects.FindObjectOfType<LevelUI>();
+    public StoryManager Story => Objects.FindObjectOfType<StoryManager>(includeInactive: true);
+    public RailManager Rails => Objects.FindObjectOfType<RailManager>();
+    public TrainManager Trains => Objects.FindObjectOfType<TrainManager>();
+    public NavbarUIManager Bar => Objects.FindObjectOfType<NavbarUIManager>();
+
+    /// <summary>Opens level <paramref name="number"/> as its list button does and lets the scene start.</summary>
+    public LevelWorld Open(int number)
+    {
+        // As though the player had passed every level before it.
+        if (!LevelLauncher.IsUnlocked(number)) Data.unlockedLevels.Add(new PlayerLevelData(number, 0));
+        Assert.True(LevelLauncher.Open(number, out string refusal), refusal);
+        Host.Step(3);
+        Assert.Equal(LevelScene.Name, Host.World.Scenes.ActiveScene.Name);
+        return this;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    // ----- where things are on the screen
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        Vector3 s = Objects.FindObjectOfType<CameraManager>().activeCamera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The middle of a piece, on top of its volumes.</summary>
+    public Vector2 ScreenOf(Rail r)
+    {
+        Vector3 sum = Vector3.Zero;
+        foreach (Collider c in r.colliders) sum += c.WorldBounds.Center;
+        return ScreenOf(sum / r.colliders.Length);
+    }
+
+    public static Vector2 CentreOf(Component c) => c.GameObject.GetComponent<RectTransform>().ScreenRect.Center;
+
+    // ----- what the player does
+
+    /// <summary>A click or a tap held for a few frames, as a hand does it.</summary>
+    public void Click(Vector2 at)
+    {
+        if (Android) Input.TouchDown(0, at);
+        else Input.MoveMouse(at).MouseDown();
+        Step(3);
+        if (Android) Input.TouchUp(0, at);
+        else Input.MouseUp();
+        Step(3);
+    }
+
+    public void Click(Rail r) => Click(ScreenOf(r));
+
+    public void Press(Component button)
+    {
+        Assert.True(button.GameObject.ActiveInHierarchy, button.Name + " is not on the screen");
+        Click(CentreOf(button));
+    }
+
+    /// <summary>Reads the story through: the next button until the panel closes.</summary>
+    public List<string> ReadStory()
+    {
+        var read = new List<string>();
+        StoryManager story = Story;
+        for (int i = 0; i < 20 && story.storyPanel.GameObject.ActiveSelf; i++)
+        {
+            Run(0.6f + 0.08f * (story.textWriterUI.story?.Length ?? 0));
+            read.Add(story.textWriterUI.txt.Content);
+            Press(story.storyPanel.GameObject.GetComponentsInChildren<Button>()[0]);
+            Step(2);
+        }
+        Assert.False(story.storyPanel.GameObject.ActiveSelf, "the story should be over");
+        return read;
+    }
+
+    /// <summary>The item card with this name in the open tab of the bar.</summary>
+    public RectTransform Card(string name)
+    {
+        foreach (Transform card in Bar.contentScrollRect.Content.Transform.Children)
+            if (card.GameObject.ActiveSelf && card.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content == name)
+                return card.GetChild(0).GameObject.GetComponent<RectTransform>();
+        throw new InvalidOperationException("No card " + name);
+    }
+
+    public void ClickCard(string name) => Click(Card(name).ScreenRect.Center);
+
+    /// <summary>Drags a card out of the bar and lets go over a carpet point.</summary>
+    public void DragCard(string name, Vector3 to)
+    {
+        Vector2 from = Card(name).ScreenRect.Center, end = ScreenOf(to);
+        if (Android) Input.TouchDown(0, from);
+        else Input.MoveMouse(from).MouseDown();
+        Step(2);
+        for (int i = 1; i <= 12; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, end, i / 12f);
+            if (Android) Input.TouchMove(0, p);
+            else Input.MoveMouse(p);
+            Step();
+        }
+        Step(3);
+        if (Android) Input.TouchUp(0, end);
+        else Input.MouseUp();
+        Step(3);
+    }
+
+    /// <summary>The rail whose input point lies at <paramref name="at"/> (the level's own pieces are laid by their inputs).</summary>
+    public Rail RailAt(Vector3 at) =>
+        Rails.rails.First(r => Vector3.Distance(r.Transform.Position, at) < 0.05f);
+
+    public bool Passed => Screen.endUI.ActiveSelf && Screen.markImage.GameObject.ActiveSelf;
+
+    public bool Lost => Screen.endUI.ActiveSelf && Screen.lostText.GameObject.ActiveSelf;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownFolder && Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+}
