@@ -2,6 +2,7 @@ using CarpetRails.Content.Rails;
 using CarpetRails.Content.Scenery;
 using CarpetRails.Content.Trains;
 using CarpetRails.Data;
+using CarpetRails.Economy;
 
 namespace CarpetRails.Content;
 
@@ -73,5 +74,5 @@ public static class Catalogs
         new() { envType = type, name = name, cost = cost, envPrefab = SceneryTemplates.For(type), envImage = SceneryIcons.For(type) };
 
     private static TrainData Train(TrainType type, string name, int cost) =>
-        new() { trainType = type, name = name, cost = cost, trainPrefab = TrainTemplates.For(type) };
+        new() { trainType = type, name = name, cost = cost, trainPrefab = TrainTemplates.For(type), trainImage = ItemPictures.Train(type) };
 }

@@ -16,6 +16,8 @@ public static class GameLayers
     public const int Flyer = 12;
     /// <summary>Collectables: a train's own contact rule ignores this layer, the collectable's rule takes the train.</summary>
     public const int Collectable = 13;
+    /// <summary>Models shown only by the cameras of item pictures and previews, far from any play field.</summary>
+    public const int Preview = 20;
 
     /// <summary>What the choosing ray sees.</summary>
     public const int ChoosingMask = (1 << Rail) | (1 << Scenery) | (1 << Train) | (1 << Collectable) | (1 << Flyer);
@@ -30,6 +32,7 @@ public static class GameLayers
         (Train, "Train", (1 << Train) | (1 << Collectable)),
         (Flyer, "Flyer", 0),
         (Collectable, "Collectable", 1 << Train),
+        (Preview, "Preview", 0),
     };
 
     /// <summary>Names the game's layers and sets their collision matrix on a world.</summary>
