@@ -17,17 +17,10 @@ public class RewardedVideoManager : Component
     public const string ClosedMessage = "HandleRewardBasedVideoClosed event received";
     public const string RewardMessage = "HandleUserEarnedReward event received: 100 leaves";
 
-    // One manager per running world (each world runs on its own thread), as for the other singletons.
-    [ThreadStatic] private static RewardedVideoManager current;
-
     public static RewardedVideoManager instance
     {
-        get
-        {
-            RewardedVideoManager m = current;
-            return m != null && !m.IsDestroyed && m.world == World.CurrentOrNull ? m : null;
-        }
-        set => current = value;
+        get => Singleton<RewardedVideoManager>.Instance;
+        set => Singleton<RewardedVideoManager>.Instance = value;
     }
 
     /// <summary>The rewarded-ad unit identifier; a setting of the build.</summary>
@@ -41,7 +34,6 @@ public class RewardedVideoManager : Component
     /// <summary>Raised on the main thread when a shown video has been closed (with or without a reward).</summary>
     public event Action VideoClosed;
 
-    private World world;
     // An ad is shown once, so it pays at most once, whenever its earned event comes.
     private readonly HashSet<IRewardedAd> paid = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<IRewardedAd> failed = new(ReferenceEqualityComparer.Instance);
@@ -67,20 +59,15 @@ public class RewardedVideoManager : Component
     protected override void Awake()
     {
         Objects.DontDestroyOnLoad(GameObject);
-        if (instance != null && instance != this)
+        if (!Singleton<RewardedVideoManager>.TryClaim(this))
         {
             // The copy a later load of the entrance scene makes takes itself away.
             Objects.Destroy(GameObject);
             return;
         }
-        world = World.CurrentOrNull;
-        instance = this;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => Singleton<RewardedVideoManager>.Release(this);
 
     protected override void Start()
     {

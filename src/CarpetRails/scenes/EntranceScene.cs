@@ -109,5 +109,6 @@ public static class EntranceScene
         data.collectablePrefab = LevelTemplates.Collectable;
         AudioManager.Create(SoundList.Create());
         new GameObject("Layout Drop Receiver").AddComponent<LayoutDropReceiver>();
+        Economy.RewardedVideoManager.CreateLocal();
     }
 }

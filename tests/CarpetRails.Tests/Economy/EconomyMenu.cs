@@ -1,0 +1,112 @@
+using System.Numerics;
+using CarpetRails.Content;
+using CarpetRails.Data;
+using CarpetRails.Economy;
+using CarpetRails.Engine;
+using CarpetRails.Engine.UI;
+using CarpetRails.Platform;
+using CarpetRails.Scenes;
+
+namespace CarpetRails.Tests.Economy;
+
+/// <summary>
+/// A headless entrance with the game's singletons, the balance label and the four economy panels, each panel
+/// opened on its own as the menu does; a second scene stands for free build. Pointer input goes through the
+/// engine's input layer.
+/// </summary>
+internal sealed class EconomyMenu : IDisposable
+{
+    public const int Entrance = 0, Calm = 1;
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public Dictionary<string, GameObject> Panels { get; } = new();
+    public Action<LocalVideoService> TuneService { get; set; } = s => { s.LoadSeconds = 0.1f; s.VideoSeconds = 1f; };
+    public Action<GameData> Prepare { get; set; }
+
+    public EconomyMenu(string folder = null, RuntimePlatform platform = RuntimePlatform.Desktop)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "cr-economy-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new WorldOptions
+        {
+            DataDirectory = Folder, EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true, Platform = platform,
+        });
+        Host.World.Scenes.Register(Entrance, "Entrance", Build);
+        Host.World.Scenes.Register(Calm, "Calm", () => new GameObject("Ground"));
+    }
+
+    private void Build()
+    {
+        EntranceScene.CreatePersistentSingletons();
+        if (Objects.FindObjectOfType<RewardedVideoManager>()?.adService is LocalVideoService local) TuneService?.Invoke(local);
+        UiFactory.EventSystem();
+        Canvas canvas = UiFactory.Canvas("Entrance Canvas");
+        EntranceUI menu = canvas.GameObject.AddComponent<EntranceUI>();
+        menu.leaf = UiFactory.Label(canvas.RectTransform, "0", name: "Leaf Balance");
+        menu.leaf.Rect().Place(new Vector2(0f, 1f), new Vector2(100f, -30f), new Vector2(200f, 50f));
+        Panels["store"] = Panel(canvas.RectTransform, "Store Panel", body => StorePanel.Build(body, StoreItems.Create()));
+        Panels["inventory"] = Panel(canvas.RectTransform, "Inventory Panel", body => InventoryPanel.Build(body));
+        Panels["carpets"] = Panel(canvas.RectTransform, "Carpet Panel", body => PlaygroundChooserPanel.Build(body));
+        Panels["video"] = Panel(canvas.RectTransform, "Video Panel", body => VideoPanel.Build(body));
+    }
+
+    private static GameObject Panel(RectTransform parent, string name, Action<RectTransform> build)
+    {
+        RectTransform body = UiFactory.Element(name, parent).Rect();
+        body.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1300f, 900f));
+        build(body);
+        body.GameObject.SetActive(false);
+        return body.GameObject;
+    }
+
+    public EconomyMenu Start()
+    {
+        Host.World.Scenes.LoadNow(Entrance);
+        Prepare?.Invoke(SaveAndLoadGameData.instance.savedData);
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>Shows one panel and hides the others, then lets a frame pass.</summary>
+    public void Open(string panel)
+    {
+        foreach (var (name, go) in Panels) go.SetActive(name == panel);
+        Host.Step();
+    }
+
+    public GameData Data => SaveAndLoadGameData.instance.savedData;
+    public EngineLog Log => Host.World.Log;
+    public int Saves => Log.Count("Game saved");
+    public RewardedVideoManager Videos => RewardedVideoManager.instance;
+    public LocalVideoService Service => (LocalVideoService)RewardedVideoManager.instance.adService;
+    public string Balance => Objects.FindObjectOfType<EntranceUI>().leaf.Content;
+
+    public T Find<T>(string name) where T : Component =>
+        Objects.FindObjectsOfType<T>().FirstOrDefault(c => c.Name == name) ?? throw new InvalidOperationException("No " + typeof(T).Name + " named " + name);
+
+    public void Click(Component target) => Host.Click(target.Rect().ScreenRect.Center);
+
+    /// <summary>Steps frames until the condition holds; the service starts on a thread of its own, so wall-clock time may be needed too.</summary>
+    public void StepUntil(Func<bool> done, float maxSeconds = 10f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > maxSeconds) throw new TimeoutException("The condition did not come true.");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Waits until the manager has a video ready.</summary>
+    public void WaitForVideo() => StepUntil(() => Videos.IsVideoReady);
+
+    /// <summary>The video now on screen.</summary>
+    public LocalVideoScreen Screen => Objects.FindObjectOfType<LocalVideoScreen>();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+    }
+}
