@@ -22,6 +22,8 @@ public sealed class TimeState
     public float UnscaledDeltaTime { get; private set; }
     public float RealtimeSinceStartup => UnscaledTime;
     public int FrameCount { get; private set; }
+    /// <summary>Physics steps run so far; names the running one inside a step.</summary>
+    public long FixedStepCount { get; private set; }
     public bool InFixedTimeStep => _inFixedStep;
 
     internal void BeginFrame(float unscaledDelta)
@@ -37,6 +39,7 @@ public sealed class TimeState
     internal void BeginFixedStep()
     {
         FixedTime += FixedDeltaTime;
+        FixedStepCount++;
         _inFixedStep = true;
     }
 

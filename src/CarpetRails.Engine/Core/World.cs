@@ -82,6 +82,7 @@ public sealed partial class World : IDisposable
     }
 
     private bool _disposed;
+    private Func<System.Numerics.Vector2, bool> _overUI;
 
     public void Dispose()
     {
@@ -106,6 +107,7 @@ public sealed partial class World : IDisposable
         InputSource?.Poll(Input);
         Input.EndPoll(Time.UnscaledDeltaTime);
         DroppedFiles.BeginFrame();
+        Input.Tracker.Update(Input, Platform == RuntimePlatform.Android, Time.FrameCount, Time.UnscaledTime, _overUI ??= p => UI.EventSystem.IsPointOverUI(this, p));
 
         RunPendingStarts();
 
@@ -116,15 +118,12 @@ public sealed partial class World : IDisposable
             _fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
             Time.BeginFixedStep();
-            Input.BeginFixedStep();
             RunPendingStarts();
             RunList(_fixedUpdates, ComponentKind.FixedUpdate);
             Physics.Step();
             Coroutines.Resume(CoroutinePhase.FixedUpdate);
-            Input.EndFixedStep();
             Time.EndFixedStep();
         }
-        if (steps > 0) Input.EndFixedSteps();
         if (steps == Time.MaximumFixedStepsPerFrame) _fixedAccumulator = 0f;
 
         RunPendingStarts();

@@ -20,6 +20,8 @@ public struct Touch
     public Vector2 DeltaPosition;
     public TouchPhase Phase;
     public int TapCount;
+    /// <summary>The finger went down in this frame (it may already have lifted again).</summary>
+    public bool BeganThisFrame;
 }
 
 /// <summary>Feeds the input state once a frame: the window's polling, or a test's script.</summary>
@@ -29,8 +31,10 @@ public interface IInputSource
 }
 
 /// <summary>
-/// What the player is doing this frame. Edges ("went down in this frame") hold for the whole frame, so
-/// every physics step of that frame sees them. Positions are in pixels with the origin at the bottom-left.
+/// What the player is doing this frame. Edges ("went down in this frame") hold for the whole frame: every
+/// physics step of that frame sees them, and a frame that runs no physics step passes them to none; the
+/// building scenes read their pointer through the gestures instead, which reach exactly one step.
+/// Positions are in pixels with the origin at the bottom-left.
 /// </summary>
 public sealed class InputState
 {
@@ -39,13 +43,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _keysHeld = new(), _keysDown = new(), _keysUp = new();
     private readonly System.Text.StringBuilder _typed = new();
     private readonly List<Touch> _touches = new();
-    // What the physics steps see: every edge since the last frame that ran a step. At 60 frames a second
-    // some frames run no physics step; a click in such a frame must still reach the code that reads input
-    // in the physics step, while per-frame code sees each edge in its own frame only.
-    private readonly bool[] _fixedDown = new bool[Buttons], _fixedUp = new bool[Buttons];
-    private readonly HashSet<KeyCode> _fixedKeysDown = new(), _fixedKeysUp = new();
-    private readonly List<Touch> _carriedEnded = new(), _fixedTouches = new();
-    private bool _inFixedStep, _fixedStepRanThisFrame;
+    private readonly List<PointerEvent> _pointerEvents = new();
     private Vector2 _mousePosition, _lastMousePosition;
     private bool _mouseSeen;
     private float _horizontal, _vertical;
@@ -56,7 +54,7 @@ public sealed class InputState
     public string InputString { get; private set; } = "";
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
-    public IReadOnlyList<Touch> Touches => _inFixedStep ? _fixedTouches : _touches;
+    public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => Touches.Count;
 
     /// <summary>How quickly the smoothed key axes move toward their target and back, in units a second.</summary>
@@ -78,18 +76,15 @@ public sealed class InputState
         _typed.Clear();
         ScrollDelta = Vector2.Zero;
         _lastMousePosition = _mousePosition;
-        // Touches that ended last frame are gone; the rest stand still until moved. An end that no physics
-        // step has seen yet is kept for the next one.
-        if (!_fixedStepRanThisFrame)
-            foreach (Touch t in _touches)
-                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _carriedEnded.Add(t);
-        _fixedStepRanThisFrame = false;
+        _pointerEvents.Clear();
+        // Touches that ended last frame are gone; the rest stand still until moved.
         _touches.RemoveAll(t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < _touches.Count; i++)
         {
             Touch t = _touches[i];
             t.Phase = TouchPhase.Stationary;
             t.DeltaPosition = Vector2.Zero;
+            t.BeganThisFrame = false;
             _touches[i] = t;
         }
     }
@@ -101,36 +96,6 @@ public sealed class InputState
         _horizontal = Smooth(_horizontal, RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
         _vertical = Smooth(_vertical, RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
         InputString = _typed.ToString();
-        for (int b = 0; b < Buttons; b++)
-        {
-            _fixedDown[b] |= _down[b];
-            _fixedUp[b] |= _up[b];
-        }
-        _fixedKeysDown.UnionWith(_keysDown);
-        _fixedKeysUp.UnionWith(_keysUp);
-    }
-
-    /// <summary>A physics step starts: input reads answer with what the physics steps have not seen yet.</summary>
-    internal void BeginFixedStep()
-    {
-        _inFixedStep = true;
-        _fixedTouches.Clear();
-        _fixedTouches.AddRange(_touches);
-        foreach (Touch t in _carriedEnded)
-            if (!_touches.Exists(x => x.FingerId == t.FingerId)) _fixedTouches.Add(t);
-    }
-
-    internal void EndFixedStep() => _inFixedStep = false;
-
-    /// <summary>Every physics step of this frame has run; what they saw is used up.</summary>
-    internal void EndFixedSteps()
-    {
-        _fixedStepRanThisFrame = true;
-        Array.Clear(_fixedDown);
-        Array.Clear(_fixedUp);
-        _fixedKeysDown.Clear();
-        _fixedKeysUp.Clear();
-        _carriedEnded.Clear();
     }
 
     public void SetScreenSize(int width, int height)
@@ -144,14 +109,22 @@ public sealed class InputState
     public void PressMouse(int button)
     {
         if (button is < 0 or >= Buttons) return;
-        if (!_held[button]) _down[button] = true;
+        if (!_held[button])
+        {
+            _down[button] = true;
+            if (button == 0) _pointerEvents.Add(new PointerEvent(PointerEventKind.Down, GestureTracker.MousePointer, _mousePosition, false));
+        }
         _held[button] = true;
     }
 
     public void ReleaseMouse(int button)
     {
         if (button is < 0 or >= Buttons) return;
-        if (_held[button]) _up[button] = true;
+        if (_held[button])
+        {
+            _up[button] = true;
+            if (button == 0) _pointerEvents.Add(new PointerEvent(PointerEventKind.Up, GestureTracker.MousePointer, _mousePosition, false));
+        }
         _held[button] = false;
     }
 
@@ -173,8 +146,9 @@ public sealed class InputState
     public void TouchDown(int fingerId, Vector2 position)
     {
         int i = _touches.FindIndex(t => t.FingerId == fingerId);
-        var touch = new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began, TapCount = 1 };
+        var touch = new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began, TapCount = 1, BeganThisFrame = true };
         if (i >= 0) _touches[i] = touch; else _touches.Add(touch);
+        _pointerEvents.Add(new PointerEvent(PointerEventKind.Down, fingerId, position, true));
     }
 
     public void TouchMove(int fingerId, Vector2 position)
@@ -188,6 +162,7 @@ public sealed class InputState
         t.Position = position;
         if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
         _touches[i] = t;
+        _pointerEvents.Add(new PointerEvent(PointerEventKind.Move, fingerId, position, true));
     }
 
     public void TouchUp(int fingerId, Vector2? position = null)
@@ -198,17 +173,23 @@ public sealed class InputState
         if (position is { } p) { t.DeltaPosition += p - t.Position; t.Position = p; }
         t.Phase = TouchPhase.Ended;
         _touches[i] = t;
+        _pointerEvents.Add(new PointerEvent(PointerEventKind.Up, fingerId, t.Position, true));
     }
 
     // ----- what game code reads
 
     public bool GetMouseButton(int button) => button is >= 0 and < Buttons && _held[button];
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && (_inFixedStep ? _fixedDown : _down)[button];
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && (_inFixedStep ? _fixedUp : _up)[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && _down[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && _up[button];
     public bool GetKey(KeyCode key) => _keysHeld.Contains(key);
-    public bool GetKeyDown(KeyCode key) => (_inFixedStep ? _fixedKeysDown : _keysDown).Contains(key);
-    public bool GetKeyUp(KeyCode key) => (_inFixedStep ? _fixedKeysUp : _keysUp).Contains(key);
-    public bool AnyKeyDown => _inFixedStep ? _fixedKeysDown.Count > 0 || _fixedDown.Any(b => b) : _keysDown.Count > 0 || _down.Any(b => b);
+    public bool GetKeyDown(KeyCode key) => _keysDown.Contains(key);
+    public bool GetKeyUp(KeyCode key) => _keysUp.Contains(key);
+    public bool AnyKeyDown => _keysDown.Count > 0 || _down.Any(b => b);
+    /// <summary>The presses, moves and lifts of the main button and the fingers this frame, in the order polled.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
+    /// <summary>This frame's gestures (filled after the poll).</summary>
+    public IReadOnlyList<Gesture> Gestures => Tracker.Frame;
+    public GestureTracker Tracker { get; } = new();
     public Touch GetTouch(int index) => Touches[index];
 
     public float GetAxis(string name) => name switch

@@ -526,8 +526,9 @@ public static class Physics
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsWorld.DefaultRaycastLayers) =>
         P.Raycast(ray, out _, maxDistance, layerMask);
 
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsWorld.DefaultRaycastLayers) =>
-        P.RaycastAll(ray, maxDistance, layerMask);
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsWorld.DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        P.RaycastAll(ray, maxDistance, layerMask, triggers);
 
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0) => P.OverlapSphere(center, radius, layerMask);
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => P.IgnoreLayerCollision(a, b, ignore);

@@ -121,7 +121,7 @@ public sealed class EventSystem : Component
             present = input.TouchCount > 0;
             Touch t = present ? input.GetTouch(0) : default;
             position = present ? t.Position : _lastPosition;
-            pressed = present && t.Phase == TouchPhase.Began;
+            pressed = present && (t.Phase == TouchPhase.Began || t.BeganThisFrame);
             released = present && t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             pointerId = present ? t.FingerId : 0;
             // The finger that pressed is gone without being seen to lift (or another took first place).

@@ -15,9 +15,11 @@ public class FreeFlyCamera : Component
     public float moveSpeed = 2f;
     public string movingAxis = "Mouse ScrollWheel";
     public Vector3 pos;
+    public PointerPipeline pointer;
 
     protected override void Start()
     {
+        pointer = Objects.FindObjectOfType<PointerPipeline>();
         cam = GetComponent<Camera>();
         houseManager = Objects.FindObjectOfType<HouseManager>();
         Vector3 angles = Transform.EulerAngles;
@@ -39,10 +41,20 @@ public class FreeFlyCamera : Component
         float step = moveSpeed * Time.deltaTime;
         Vector3 forward = Transform.Forward, right = Transform.Right;
         pos += (forward * v + right * h) * step;
-        float wheel = Input.GetAxis(movingAxis);
+        float wheel = movingAxis == "Mouse ScrollWheel" ? Wheel() : Input.GetAxis(movingAxis);
         if (wheel > 0f) pos += forward * step;
         else if (wheel < 0f) pos -= forward * step;
         if (houseManager != null) pos = houseManager.Clamp(pos);
         Transform.Position = pos;
+    }
+
+    /// <summary>The wheel's notches this frame, unless it turned over the interface.</summary>
+    private float Wheel()
+    {
+        float notches = 0f;
+        if (pointer == null) return Input.GetAxis(movingAxis);
+        foreach (Gesture g in pointer.CameraGestures)
+            if (g.Kind == GestureKind.Scroll) notches += g.Delta.Y;
+        return notches;
     }
 }

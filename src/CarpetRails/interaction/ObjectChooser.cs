@@ -10,9 +10,10 @@ namespace CarpetRails.Interaction;
 /// <summary>
 /// Turns a click or touch on the 3D scene into a choice: one placed object at a time, or, when a chosen rail
 /// is hit again, the whole network of rails joined to it, hung under the group parent so that it moves as
-/// one. A hit on nothing clears every choice; a hit on a flyer makes it react instead.
+/// one. A hit on nothing clears every choice; a hit on a flyer makes it react instead. Clicks and taps come
+/// from the scene's <see cref="PointerPipeline"/>.
 /// </summary>
-public class ObjectChooser : Component
+public class ObjectChooser : Component, IGestureConsumer
 {
     /// <summary>A group is the chosen rail and at least this many rails joined to it.</summary>
     public const int MinimumGroupPartners = 2;
@@ -45,58 +46,31 @@ public class ObjectChooser : Component
 
     // ----- the input step
 
-    // A press that another action took (the click that ends a pick of points, the touch that drops an
-    // object) is not also a choice, whichever component steps first: presses that begin in or before
-    // _takenUpToFrame are not looked at, nor, on Android, the rest of a finger's touch that was taken.
-    private int _takenUpToFrame = -1;
-    private bool _touchTaken;
-    /// <summary>A finger was down in the last physics step.</summary>
-    private bool _fingerSeen;
-
     private bool Blocked => !choosing || (placementManager != null && placementManager.isPlacing);
 
-    private readonly PhysicsStepPress _press = new();
-
-    protected override void FixedUpdate()
+    /// <summary>
+    /// A click or tap on the scene that nothing before the chooser took (the interface, a pick of points, a
+    /// placement) reaches it in the physics step. A press alone chooses nothing: a drag that turns or pans the
+    /// view never chooses, and a finger held down acts once, when it lifts as a tap.
+    /// </summary>
+    bool IGestureConsumer.Take(in Gesture gesture)
     {
-        // Asked in every step, so that a press no step saw is carried and one that a step saw is not.
-        bool pressed = false;
-        int pressFrame = 0;
-        Vector2 pressedAt = default;
-        if (Application.IsDesktop) pressed = _press.WentDown(out pressFrame, out pressedAt);
-        // A finger put down in a frame that ran no step is first seen here standing still: it is a new touch all the same.
-        bool freshTouch = Input.touchCount > 0 && (Input.GetTouch(0).Phase == TouchPhase.Began || !_fingerSeen);
-        _fingerSeen = Input.touchCount > 0;
-        int frame = Time.frameCount;
-        if (Blocked)
-        {
-            _takenUpToFrame = frame;
-            _touchTaken = true;
-            return;
-        }
-        Vector2 pointer;
-        if (Application.IsDesktop)
-        {
-            if (!pressed || pressFrame <= _takenUpToFrame) return;
-            // Below 50 frames a second a frame runs two steps that both see its press: the second must not
-            // take the chosen rail as hit again and make it a group.
-            _takenUpToFrame = pressFrame;
-            pointer = pressedAt;
-        }
-        else if (Application.IsAndroid)
-        {
-            // The phase is not looked at otherwise: a finger that stays down is handled again in every step.
-            if (Input.touchCount < 1) return;
-            Touch touch = Input.GetTouch(0);
-            if (freshTouch) _touchTaken = frame <= _takenUpToFrame;
-            if (_touchTaken) return;
-            pointer = touch.Position;
-        }
-        else return;
-        if (TouchUtility.IsPointerOverUIObject()) return;
+        if (gesture.Kind != GestureKind.Click || Blocked) return false;
+        if (Application.IsDesktop) PC_FixedUpdate(gesture);
+        else if (Application.IsAndroid) Android_FixedUpdate(gesture);
+        else return false;
+        return true;
+    }
+
+    private void PC_FixedUpdate(in Gesture click) => ChooseAt(click.Position);
+
+    private void Android_FixedUpdate(in Gesture tap) => ChooseAt(tap.Position);
+
+    private void ChooseAt(Vector2 pointer)
+    {
         // Without a camera there is no scene to point at.
         if (cameraManager?.activeCamera == null) return;
-        if (TouchUtility.CastPointerRay(cameraManager, pointer, maxDistance, choosenLayers, out RaycastHit hit)) ChooseHit(hit);
+        if (CastPointerRay(pointer, out RaycastHit hit)) ChooseHit(hit);
         else
         {
             Unchoose();
@@ -105,12 +79,29 @@ public class ObjectChooser : Component
         }
     }
 
-    /// <summary>Blocked at the end of a frame: the next frame's press was meant for what blocked it.</summary>
-    protected override void LateUpdate()
+    /// <summary>
+    /// The first hit of the pointer ray, except that a piece behind a cloud or balloon wins over the flyer:
+    /// the flyers drift low over the carpet, and a click aimed at a piece is meant for the piece. A flyer
+    /// with nothing behind it is what was hit.
+    /// </summary>
+    private bool CastPointerRay(Vector2 pointer, out RaycastHit hit)
     {
-        if (Blocked) _takenUpToFrame = Time.frameCount + 1;
-        if (Application.IsDesktop) _press.EndOfFrameSteps();
+        hit = default;
+        Camera camera = cameraManager?.activeCamera;
+        if (camera == null) return false;
+        RaycastHit[] hits = Physics.RaycastAll(camera.ScreenPointToRay(pointer), maxDistance, choosenLayers, QueryTriggerInteraction.Collide);
+        if (hits.Length == 0) return false;
+        foreach (RaycastHit h in hits)
+        {
+            if (IsFlyer(h)) continue;
+            hit = h;
+            return true;
+        }
+        hit = hits[0];
+        return true;
     }
+
+    private static bool IsFlyer(in RaycastHit h) => h.Collider.GameObject.GetComponent<InteractiveContent>() != null;
 
     private void ChooseHit(RaycastHit hit)
     {
@@ -218,10 +209,5 @@ public class ObjectChooser : Component
 
     public void CanChoose() => choosing = true;
 
-    public void CantChoose()
-    {
-        choosing = false;
-        _takenUpToFrame = Time.frameCount + 1;
-        _touchTaken = true;
-    }
+    public void CantChoose() => choosing = false;
 }

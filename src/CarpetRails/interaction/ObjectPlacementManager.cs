@@ -11,10 +11,10 @@ namespace CarpetRails.Interaction;
 /// <summary>
 /// Makes a new or moved object ride on the carpet under the pointer, a fixed height above it and inside the
 /// carpet's bounds, and drops it when the player releases, clicks or lifts the finger: a new rail, a scenery
-/// object, a collectable, or the chosen group of rails. The object follows in the physics step; on the
-/// desktop it is dropped in the frame step, where the last physics step left it.
+/// object, a collectable, or the chosen group of rails. The object follows in the physics step; the drop
+/// comes from the scene's <see cref="PointerPipeline"/>, where the last physics step left the object.
 /// </summary>
-public class ObjectPlacementManager : Component
+public class ObjectPlacementManager : Component, IGestureConsumer
 {
     public const string OutOfRangeMessage = "out";
     public const string PlacingSound = "ObjectPlacing";
@@ -35,6 +35,7 @@ public class ObjectPlacementManager : Component
     public Rail rail;
     /// <summary>Desktop: true ends the placement on the next press, false on the release of the button.</summary>
     public bool waitMouseClick;
+    public PointerPipeline pointer;
 
     protected override void Start()
     {
@@ -44,6 +45,14 @@ public class ObjectPlacementManager : Component
         playgroundManager = Objects.FindObjectOfType<PlaygroundManager>();
         objectChooser = Objects.FindObjectOfType<ObjectChooser>();
         railManager = Objects.FindObjectOfType<RailManager>();
+        pointer = Objects.FindObjectOfType<PointerPipeline>();
+    }
+
+    /// <summary>A placement keeps the pointer: a drag out of the item bar ends on the lift of the same stroke.</summary>
+    private void BeginPlacing()
+    {
+        isPlacing = true;
+        pointer?.CaptureDownStrokes(PointerOwner.Placement);
     }
 
     // ----- starting a placement
@@ -66,7 +75,7 @@ public class ObjectPlacementManager : Component
             if (objectChooser?.choosenObject != null) height = objectChooser.choosenObject.Transform.Position.Y;
             obj.GetComponent<RailMover>()?.StartMoving();
         }
-        isPlacing = true;
+        BeginPlacing();
     }
 
     /// <summary>Starts a placement at a given height above the surface; the way it ends stays as it was.</summary>
@@ -76,7 +85,7 @@ public class ObjectPlacementManager : Component
         height = _height;
         placementType = type;
         if (type == PlacementType.Rail) rail = obj.GetComponent<Rail>();
-        isPlacing = true;
+        BeginPlacing();
     }
 
     // ----- following the pointer
@@ -104,13 +113,8 @@ public class ObjectPlacementManager : Component
     private void Android_FixedUpdate()
     {
         touch = Input.GetTouch(0);
-        // A finger lifted where the ray finds no carpet does not drop the object.
         if (!CastRay(touch.Position, out RaycastHit hit)) return;
-        if (touch.Phase == TouchPhase.Ended)
-        {
-            ObjectPlaced();
-            return;
-        }
+        // The lift of the finger comes as a gesture: a lift where the ray finds no carpet does not drop the object.
         if (touch.Phase != TouchPhase.Began && touch.Phase != TouchPhase.Moved) return;
         Transform t = placingObject.Transform;
         t.Position = new Vector3(hit.Point.X, hit.Point.Y + height, hit.Point.Z);
@@ -133,11 +137,21 @@ public class ObjectPlacementManager : Component
 
     // ----- dropping
 
-    /// <summary>Desktop: the drop comes with the press or the release of the button, without a ray of its own.</summary>
-    protected override void Update()
+    /// <summary>
+    /// While placing, every stroke of the pointer is the placement's, so nothing behind it chooses or picks.
+    /// Desktop: the drop comes with the press (click form) or the lift (release form) of the button, without a
+    /// ray of its own, where the last physics step left the object. Android: the lift of a finger over the
+    /// carpet drops it.
+    /// </summary>
+    bool IGestureConsumer.Take(in Gesture gesture)
     {
-        if (!Carrying || !Application.IsDesktop) return;
-        if ((waitMouseClick && Input.GetMouseButtonDown(0)) || (!waitMouseClick && Input.GetMouseButtonUp(0))) ObjectPlaced();
+        if (!Carrying) return false;
+        if (Application.IsDesktop)
+        {
+            if (waitMouseClick ? gesture.Kind == GestureKind.Press : gesture.Kind == GestureKind.Lift) ObjectPlaced();
+        }
+        else if (Application.IsAndroid && gesture.Kind == GestureKind.Lift && CastRay(gesture.Position, out _)) ObjectPlaced();
+        return true;
     }
 
     private void ObjectPlaced()

@@ -24,6 +24,12 @@ public class OrbitCamera : Component
 
     /// <summary>Zoom per pixel that two fingers move together or apart; a pinch never changes the zoom by more than <see cref="ZoomSpeed"/> a frame.</summary>
     public float pinchZoomPerPixel = 0.02f;
+    public PointerPipeline pointer;
+
+    /// <summary>This frame's pointer gestures that the interface and the building tools left to the view.</summary>
+    private IReadOnlyList<Gesture> Gestures => pointer != null ? pointer.CameraGestures : Array.Empty<Gesture>();
+
+    protected override void Start() => pointer = Objects.FindObjectOfType<PointerPipeline>();
 
     protected override void LateUpdate()
     {
@@ -32,33 +38,36 @@ public class OrbitCamera : Component
         Follow();
     }
 
+    /// <summary>The wheel zooms and a drag of the main button turns the view around the train.</summary>
     private void PC_LateUpdate()
     {
-        currentZoom = Mathf.Clamp(currentZoom - Input.GetAxis("Mouse ScrollWheel") * ZoomSpeed, MinZoom, MaxZoom);
-        if (Input.GetMouseButton(0)) TurnOffset(Input.GetAxis("Mouse X") * speed);
+        float mouseAxis = World.Current.Input.MouseAxisScale, wheelAxis = World.Current.Input.ScrollAxisScale;
+        foreach (Gesture g in Gestures)
+        {
+            if (g.Kind == GestureKind.Scroll) currentZoom = Mathf.Clamp(currentZoom - g.Delta.Y * wheelAxis * ZoomSpeed, MinZoom, MaxZoom);
+            else if (g.Kind is GestureKind.DragStart or GestureKind.DragMove) TurnOffset(g.Delta.X * mouseAxis * speed);
+        }
     }
 
+    /// <summary>One finger turns the view around the train, two pinch and twist it.</summary>
     private void Android_LateUpdate()
     {
-        if (TouchUtility.IsPointerOverUIObject()) return;
-        if (Input.touchCount == 1)
-        {
-            touch = Input.GetTouch(0);
-            if (touch.Phase == TouchPhase.Began)
+        bool twoFingers = false;
+        foreach (Gesture g in Gestures)
+            if (g.Kind == GestureKind.Pinch)
             {
-                lastPos = new Vector3(touch.Position, 0f);
+                twoFingers = true;
+                Pinch(new Touch { Position = g.Position, DeltaPosition = g.Delta }, new Touch { Position = g.OtherPosition, DeltaPosition = g.OtherDelta });
             }
-            else if (touch.Phase == TouchPhase.Moved)
-            {
-                newPos = new Vector3(touch.Position, 0f);
-                Vector3 dir = (lastPos - newPos).Normalized();
-                TurnOffset(-(speed * speed * Time.deltaTime * 0.5f * dir.X));
-                lastPos = newPos;
-            }
-        }
-        else if (Input.touchCount >= 2)
+        if (twoFingers) return;
+        foreach (Gesture g in Gestures)
         {
-            Pinch(Input.GetTouch(0), Input.GetTouch(1));
+            if (g.Kind is not (GestureKind.DragStart or GestureKind.DragMove) || g.Delta == Vector2.Zero) continue;
+            newPos = new Vector3(g.Position, 0f);
+            lastPos = newPos + new Vector3(-g.Delta, 0f);
+            Vector3 dir = (lastPos - newPos).Normalized();
+            TurnOffset(-(speed * speed * Time.deltaTime * 0.5f * dir.X));
+            lastPos = newPos;
         }
     }
 

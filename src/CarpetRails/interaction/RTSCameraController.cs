@@ -37,9 +37,14 @@ public class RTSCameraController : Component
 
     public Vector3 lastPos;
     public Vector3 newPos;
+    public PointerPipeline pointer;
+
+    /// <summary>This frame's pointer gestures that the interface and the building tools left to the view.</summary>
+    private IReadOnlyList<Gesture> Gestures => pointer != null ? pointer.CameraGestures : Array.Empty<Gesture>();
 
     protected override void Start()
     {
+        pointer = Objects.FindObjectOfType<PointerPipeline>();
         placementManager = Objects.FindObjectOfType<ObjectPlacementManager>();
         houseManager = Objects.FindObjectOfType<HouseManager>();
         // The zoom target starts where the zoomed camera is, whether the panned transform is the rig or the camera.
@@ -86,15 +91,32 @@ public class RTSCameraController : Component
 
     private Vector3 Yawed(Vector3 dir) => Vector3.Transform(dir, Rotations.Euler(0f, Transform.EulerAngles.Y, 0f));
 
+    /// <summary>
+    /// One finger drags the ground along. Only drags that nothing else keeps get here: a stroke that began on
+    /// the interface, or any stroke while an object is being placed, never pans.
+    /// </summary>
     private void Android_MovementInput()
     {
         bool placing = placementManager != null && placementManager.isPlacing;
-        if (placing || TouchUtility.IsPointerOverUIObject() || Input.touchCount < 1) return;
-        touch = Input.GetTouch(0);
-        Plane = new Plane3(Transform.Up, Transform.Position);
-        Vector3 d = PlanePositionDelta(touch);
-        if (touch.Phase == TouchPhase.Moved) cameraTransform.Translate(d, Space.World);
-        Transform.Position = houseManager.Clamp(cameraTransform.Position);
+        if (placing) return;
+        int firstFinger = FirstFingerOfPinch();
+        foreach (Gesture g in Gestures)
+        {
+            if (g.Kind is not (GestureKind.DragStart or GestureKind.DragMove)) continue;
+            if (firstFinger != 0 && g.Stroke != firstFinger) continue;
+            touch = new Touch { FingerId = g.PointerId, Position = g.Position, DeltaPosition = g.Delta, Phase = TouchPhase.Moved };
+            Plane = new Plane3(Transform.Up, Transform.Position);
+            cameraTransform.Translate(PlanePositionDelta(touch), Space.World);
+            Transform.Position = houseManager.Clamp(cameraTransform.Position);
+        }
+    }
+
+    /// <summary>The stroke of the first finger of this frame's two-finger move, or 0.</summary>
+    private int FirstFingerOfPinch()
+    {
+        foreach (Gesture g in Gestures)
+            if (g.Kind == GestureKind.Pinch) return g.Stroke;
+        return 0;
     }
 
     // ------------------------------------------------------------------ turning and pinching
@@ -121,8 +143,13 @@ public class RTSCameraController : Component
 
     private void Android_RotationInput()
     {
-        if (Input.touchCount < 2 || TouchUtility.IsPointerOverUIObject()) return;
-        Touch t0 = Input.GetTouch(0), t1 = Input.GetTouch(1);
+        foreach (Gesture g in Gestures)
+            if (g.Kind == GestureKind.Pinch)
+                PinchAndTwist(new Touch { Position = g.Position, DeltaPosition = g.Delta }, new Touch { Position = g.OtherPosition, DeltaPosition = g.OtherDelta });
+    }
+
+    private void PinchAndTwist(Touch t0, Touch t1)
+    {
         Vector3 p1 = PlanePosition(t0.Position), p2 = PlanePosition(t1.Position);
         Vector3 q1 = PlanePosition(t0.Position - t0.DeltaPosition), q2 = PlanePosition(t1.Position - t1.DeltaPosition);
 
@@ -140,13 +167,16 @@ public class RTSCameraController : Component
     public void ZoomInput()
     {
         if (!Application.IsDesktop) return;
+        // The wheel over the interface scrolls the interface only.
+        float scroll = 0f;
+        foreach (Gesture g in Gestures)
+            if (g.Kind == GestureKind.Scroll) scroll += g.Delta.Y;
         if (!Camera.Orthographic)
         {
-            float scroll = Input.mouseScrollDelta.Y;
             if (scroll != 0f) Zoom(scroll);
             return;
         }
-        float axis = Input.GetAxis(zoomingAxis);
+        float axis = zoomingAxis == "Mouse ScrollWheel" ? scroll * World.Current.Input.ScrollAxisScale : Input.GetAxis(zoomingAxis);
         if (axis == 0f) return;
         ortographicZoom = Mathf.Clamp(ortographicZoom + axis * Time.deltaTime * movementTime * -100f, minOrtoSize, maxOrtoSize);
         Camera.OrthographicSize = ortographicZoom;

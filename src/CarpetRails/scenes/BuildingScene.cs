@@ -22,6 +22,7 @@ namespace CarpetRails.Scenes;
 public sealed class BuildingScene
 {
     public GameScreenBuilder.GameScreen Screen;
+    public PointerPipeline Pointer;
     public RailManager Rails;
     public RailMover Mover;
     public ObjectChooser Chooser;
@@ -43,8 +44,10 @@ public sealed class BuildingScene
         GameLayers.Apply(World.Current);
         // The event system comes first, so every later per-frame step sees this frame's clicks already handled.
         if (Objects.FindObjectOfType<EventSystem>() == null) UiFactory.EventSystem();
+        // The pointer's road comes next: its physics step hands the step's clicks out before anyone acts on them.
+        PointerPipeline pointer = new GameObject("PointerPipeline").AddComponent<PointerPipeline>();
 
-        var scene = new BuildingScene { Carpet = CarpetSetup.Build(carpet), Cameras = SceneCameras.Build() };
+        var scene = new BuildingScene { Pointer = pointer, Carpet = CarpetSetup.Build(carpet), Cameras = SceneCameras.Build() };
         scene.Rails = new GameObject("RailManager").AddComponent<RailManager>();
         RailUnits.ApplyTo(scene.Rails);
         scene.Mover = new GameObject("Rail Mover").AddComponent<RailMover>();

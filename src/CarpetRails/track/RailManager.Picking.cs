@@ -7,7 +7,8 @@ namespace CarpetRails.Track;
 
 // Connection-point picking: the points that may be picked are shown with the main light off, the next
 // click or touch on the scene takes the offered point nearest to where the pointer ray lands, and the
-// join is finished by Connect. The release is tracked every frame, the picks run in the physics step.
+// join is finished by Connect. The presses and lifts come from the scene's pointer pipeline, in the
+// physics step; a press over the interface never reaches here.
 public partial class RailManager
 {
     public const string NoSuitablePointMessage = "Uygun bağlanılacak bir nokta yok";
@@ -15,43 +16,28 @@ public partial class RailManager
 
     // ----- the pointer
 
-    private readonly PhysicsStepPress _press = new();
+    private bool Picking => startChoosePointForConnection || startChoosePointForExistingConnection;
 
-    protected override void Update()
+    /// <summary>
+    /// While a pick is pending every fresh press on the scene is the picking's, in the physics step the
+    /// pointer pipeline hands it to; the rest of that stroke comes here too, so the click that picks is not
+    /// also a choice. The pipeline marks every lift of the pointer in <see cref="mouseReleased"/>.
+    /// </summary>
+    bool IGestureConsumer.Take(in Gesture gesture)
     {
-        if (Input.GetMouseButtonUp(0) || (Application.IsAndroid && FingerLifted())) mouseReleased = true;
-        if (Application.IsDesktop) _press.EndOfFrameSteps();
+        if (!Picking || gesture.Kind != GestureKind.Press) return false;
+        if (Application.IsDesktop) PC_FixedUpdate(gesture);
+        else if (Application.IsAndroid) Android_FixedUpdate(gesture);
+        return true;
     }
 
-    /// <summary>A touch that ends counts as a release of the button, as the mouse emulation of touches gives it.</summary>
-    private static bool FingerLifted()
-    {
-        for (int i = 0; i < Input.touchCount; i++)
-            if (Input.GetTouch(i).Phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
-        return false;
-    }
+    private void PC_FixedUpdate(in Gesture press) => PickStep(press.Position);
 
-    protected override void FixedUpdate()
-    {
-        if (Application.IsDesktop) PC_FixedUpdate();
-        else if (Application.IsAndroid) Android_FixedUpdate();
-    }
-
-    private void PC_FixedUpdate()
-    {
-        if (_press.WentDown(out _, out Vector2 at)) PickStep(at);
-    }
-
-    private void Android_FixedUpdate()
-    {
-        // Any finger that is down counts; mouseReleased lets one touch act once on a first pick.
-        if (Input.touchCount > 0) PickStep(Input.GetTouch(0).Position);
-    }
+    private void Android_FixedUpdate(in Gesture touch) => PickStep(touch.Position);
 
     private void PickStep(Vector2 pointer)
     {
-        if (!startChoosePointForConnection && !startChoosePointForExistingConnection) return;
-        if (TouchUtility.IsPointerOverUIObject()) return;
+        if (!Picking) return;
         if (startChoosePointForConnection && mouseReleased && PointerHit(pointer, out Vector3 h)) PickOwnPoint(h);
         if (startChoosePointForExistingConnection && mouseReleased && PointerHit(pointer, out Vector3 s)) PickStandingPoint(s);
     }

@@ -12,7 +12,7 @@ namespace CarpetRails.Track;
 /// from templates and joins pieces through their connection points. Joining moves the arriving piece so
 /// that its point sits exactly on the standing point and turns it so that the track runs on.
 /// </summary>
-public partial class RailManager : Component
+public partial class RailManager : Component, IGestureConsumer
 {
     public const string WrongTemplateMessage = "Attached wrong object to Rail button";
     public const string NoFreePointMessage = "Bağlanılacak bir nokta yok";

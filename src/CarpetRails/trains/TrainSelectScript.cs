@@ -10,21 +10,15 @@ public class TrainSelectScript : Component
     public float maxDistance;
     public int choosenLayers;
 
+    private PointerPipeline pointer;
+
+    protected override void Start() => pointer = Objects.FindObjectOfType<PointerPipeline>();
+
+    /// <summary>Each click or tap on the scene sounds the horn of a train it hits, once.</summary>
     protected override void FixedUpdate()
     {
-        if (TouchUtility.IsPointerOverUIObject()) return;
-        if (Application.IsDesktop)
-        {
-            if (Input.GetMouseButtonDown(0)) PickAt(Input.mousePosition);
-        }
-        else if (Application.IsAndroid)
-        {
-            if (Input.touchCount > 0)
-            {
-                var touch = Input.GetTouch(0).Position;
-                PickAt(new System.Numerics.Vector3(touch.X, touch.Y, 0f));
-            }
-        }
+        if (pointer == null) return;
+        foreach (Gesture click in pointer.SceneClicks) PickAt(new System.Numerics.Vector3(click.Position, 0f));
     }
 
     private void PickAt(System.Numerics.Vector3 screenPosition)

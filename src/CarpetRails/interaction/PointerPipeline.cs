@@ -1,0 +1,190 @@
+using CarpetRails.Engine;
+using CarpetRails.Track;
+
+namespace CarpetRails.Interaction;
+
+/// <summary>Who a pointer stroke belongs to once someone took it.</summary>
+public enum PointerOwner { None, UI, Picking, Placement, Chooser, Camera }
+
+/// <summary>A part of the building scene that acts on pointer gestures in the physics step.</summary>
+public interface IGestureConsumer
+{
+    /// <summary>A gesture reaches this consumer; true takes it, and the rest of its stroke comes here only.</summary>
+    bool Take(in Gesture gesture);
+}
+
+/// <summary>
+/// The one road of the pointer in a building scene. Each frame's gestures (engine input) are taken in once;
+/// the press, click, drag end and lift of a stroke each reach exactly one physics step (the
+/// first one that runs at or after their frame, so a frame without a physics step loses nothing and a frame
+/// with two acts once), and the moves, pinches, twists and the wheel reach the frame step of their frame.
+///
+/// Within a step one consumer takes a gesture, asked in a fixed order: the on-screen interface (a stroke
+/// that began over it, the wheel over it), the connection-point picking, the placement, the chooser, the
+/// cameras. Whoever takes a gesture of a stroke keeps the rest of that stroke, so a press that ends a pick or
+/// a drop is never also a choice, and a drag that pans the camera never chooses.
+/// </summary>
+public class PointerPipeline : Component
+{
+    public RailManager picking;
+    public ObjectPlacementManager placement;
+    public ObjectChooser chooser;
+
+    private readonly Queue<Gesture> _forStep = new();
+    private readonly List<Gesture> _forCameras = new();
+    private readonly List<Gesture> _reachedChooser = new();
+    private readonly Dictionary<int, PointerOwner> _owners = new();
+    private readonly List<int> _down = new();
+    private int _takenInFrame = -1, _routedFrame = -1;
+    private long _deliveredStep = -1;
+
+    /// <summary>Every gesture handed to a consumer, with who took it (None: nobody); for diagnostics and tests.</summary>
+    public event Action<Gesture, PointerOwner> Delivered;
+
+    protected override void Start()
+    {
+        picking ??= Objects.FindObjectOfType<RailManager>();
+        placement ??= Objects.FindObjectOfType<ObjectPlacementManager>();
+        chooser ??= Objects.FindObjectOfType<ObjectChooser>();
+    }
+
+    // ----- taking the frame's gestures in
+
+    private void TakeIn()
+    {
+        int frame = Time.frameCount;
+        if (_takenInFrame == frame) return;
+        _takenInFrame = frame;
+        foreach (Gesture g in World.Current.Input.Gestures)
+        {
+            if (g.Kind == GestureKind.Press)
+            {
+                _down.Add(g.Stroke);
+                // What the player pressed on the interface is the interface's; the event system handles it.
+                if (g.OverUI) _owners[g.Stroke] = PointerOwner.UI;
+            }
+            else if (g.Kind == GestureKind.Lift) _down.Remove(g.Stroke);
+            if (IsFrameGesture(g.Kind)) _frameGestures.Add(g);
+            else _forStep.Enqueue(g);
+        }
+    }
+
+    private readonly List<Gesture> _frameGestures = new();
+
+    private static bool IsFrameGesture(GestureKind k) =>
+        k is GestureKind.DragStart or GestureKind.DragMove or GestureKind.Pinch or GestureKind.Twist or GestureKind.Scroll;
+
+    /// <summary>The strokes down now are kept by <paramref name="owner"/>: a placement that a drag out of the item bar started.</summary>
+    public void CaptureDownStrokes(PointerOwner owner)
+    {
+        TakeIn();
+        foreach (int stroke in _down) _owners[stroke] = owner;
+    }
+
+    public PointerOwner OwnerOf(int stroke) => _owners.TryGetValue(stroke, out PointerOwner o) ? o : PointerOwner.None;
+
+    // ----- the physics step
+
+    protected override void FixedUpdate() => DeliverStep();
+
+    /// <summary>Hands the waiting press, click, drag end and lift gestures out, once per physics step.</summary>
+    public void DeliverStep()
+    {
+        long step = World.Current.Time.FixedStepCount;
+        if (_deliveredStep == step) return;
+        _deliveredStep = step;
+        TakeIn();
+        _reachedChooser.Clear();
+        while (_forStep.Count > 0) Deliver(_forStep.Dequeue());
+    }
+
+    private void Deliver(in Gesture g)
+    {
+        // Every end of a stroke counts as a release for the picking, whoever had the stroke.
+        if (g.Kind == GestureKind.Lift && picking != null) picking.mouseReleased = true;
+        PointerOwner owner = OwnerOf(g.Stroke);
+        PointerOwner taker = owner switch
+        {
+            PointerOwner.None => Offer(g),
+            PointerOwner.UI => owner,
+            _ => Take(owner, g),
+        };
+        if (owner == PointerOwner.None && taker != PointerOwner.None) _owners[g.Stroke] = taker;
+        if (g.Kind == GestureKind.Lift) _owners.Remove(g.Stroke);
+        Delivered?.Invoke(g, taker);
+    }
+
+    private PointerOwner Offer(in Gesture g)
+    {
+        if (picking != null && ((IGestureConsumer)picking).Take(g)) return PointerOwner.Picking;
+        if (placement != null && ((IGestureConsumer)placement).Take(g)) return PointerOwner.Placement;
+        if (chooser != null)
+        {
+            if (g.Kind == GestureKind.Click) _reachedChooser.Add(g);
+            if (((IGestureConsumer)chooser).Take(g)) return PointerOwner.Chooser;
+        }
+        return PointerOwner.None;
+    }
+
+    /// <summary>The rest of a stroke goes to the one who took it, whether or not it acts on it.</summary>
+    private PointerOwner Take(PointerOwner owner, in Gesture g)
+    {
+        IGestureConsumer c = owner switch
+        {
+            PointerOwner.Picking => picking,
+            PointerOwner.Placement => placement,
+            PointerOwner.Chooser => chooser,
+            _ => null,
+        };
+        c?.Take(g);
+        return owner;
+    }
+
+    /// <summary>The clicks and taps of this physics step that reached the chooser: aimed at the scene, taken by nothing before it.</summary>
+    public IReadOnlyList<Gesture> SceneClicks
+    {
+        get
+        {
+            DeliverStep();
+            return _reachedChooser;
+        }
+    }
+
+    // ----- the frame step
+
+    /// <summary>
+    /// This frame's drags, pinches, twists and wheel that reach the cameras: the wheel not over the interface,
+    /// drags of strokes that no one else keeps, two-finger moves whose first finger did not start on the interface.
+    /// </summary>
+    public IReadOnlyList<Gesture> CameraGestures
+    {
+        get
+        {
+            RouteFrame();
+            return _forCameras;
+        }
+    }
+
+    protected override void Update() => RouteFrame();
+
+    private void RouteFrame()
+    {
+        TakeIn();
+        int frame = Time.frameCount;
+        if (_routedFrame == frame) return;
+        _routedFrame = frame;
+        _forCameras.Clear();
+        foreach (Gesture g in _frameGestures)
+        {
+            PointerOwner taker = g.Kind switch
+            {
+                GestureKind.Scroll => g.OverUI ? PointerOwner.UI : PointerOwner.Camera,
+                GestureKind.Pinch or GestureKind.Twist => OwnerOf(g.Stroke) == PointerOwner.UI ? PointerOwner.UI : PointerOwner.Camera,
+                _ => OwnerOf(g.Stroke) == PointerOwner.None ? PointerOwner.Camera : OwnerOf(g.Stroke),
+            };
+            if (taker == PointerOwner.Camera) _forCameras.Add(g);
+            Delivered?.Invoke(g, taker);
+        }
+        _frameGestures.Clear();
+    }
+}
