@@ -70,7 +70,8 @@ public sealed class GestureTracker
     private sealed class Stroke
     {
         public int Id, PointerId;
-        public Vector2 Start, Last, FrameStart;
+        // FrameStart: where this frame's drag move is measured from; Before: where the pointer was when the frame began.
+        public Vector2 Start, Last, FrameStart, Before;
         public float DownAt;
         public bool Dragging, Shared;
     }
@@ -91,7 +92,7 @@ public sealed class GestureTracker
     internal void Update(InputState input, bool touches, int frame, float now, Func<Vector2, bool> overUI)
     {
         _gestures.Clear();
-        foreach (Stroke s in _down) s.FrameStart = s.Last;
+        foreach (Stroke s in _down) s.FrameStart = s.Before = s.Last;
         foreach (PointerEvent e in input.PointerEvents)
         {
             if (e.IsTouch != touches) continue;
@@ -120,7 +121,7 @@ public sealed class GestureTracker
     private void Down(PointerEvent e, int frame, float now, Func<Vector2, bool> overUI)
     {
         if (Find(e.PointerId) is { } stale) Up(new PointerEvent(PointerEventKind.Up, e.PointerId, stale.Last, e.IsTouch), frame, now);
-        var s = new Stroke { Id = ++_nextStroke, PointerId = e.PointerId, Start = e.Position, Last = e.Position, FrameStart = e.Position, DownAt = now };
+        var s = new Stroke { Id = ++_nextStroke, PointerId = e.PointerId, Start = e.Position, Last = e.Position, FrameStart = e.Position, Before = e.Position, DownAt = now };
         // A second finger makes both strokes part of a two-finger gesture: neither is a tap any more.
         if (_down.Count > 0)
         {
@@ -162,9 +163,9 @@ public sealed class GestureTracker
     {
         if (_down.Count < 2) return;
         Stroke a = _down[0], b = _down[1];
-        Vector2 da = a.Last - a.FrameStart, db = b.Last - b.FrameStart;
+        Vector2 da = a.Last - a.Before, db = b.Last - b.Before;
         if (da == Vector2.Zero && db == Vector2.Zero) return;
-        Vector2 before = b.FrameStart - a.FrameStart, after = b.Last - a.Last;
+        Vector2 before = b.Before - a.Before, after = b.Last - a.Last;
         float ratio = before.Length() > 0f ? after.Length() / before.Length() : 1f;
         float degrees = MathF.Atan2(before.X * after.Y - before.Y * after.X, Vector2.Dot(before, after)) * (180f / MathF.PI);
         Gesture pinch = Make(GestureKind.Pinch, a, a.Last, frame, now, da) with

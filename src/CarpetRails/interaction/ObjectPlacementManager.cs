@@ -139,19 +139,28 @@ public class ObjectPlacementManager : Component, IGestureConsumer
 
     /// <summary>
     /// While placing, every stroke of the pointer is the placement's, so nothing behind it chooses or picks.
-    /// Desktop: the drop comes with the press (click form) or the lift (release form) of the button, without a
-    /// ray of its own, where the last physics step left the object. Android: the lift of a finger over the
-    /// carpet drops it.
+    /// Desktop: the press (click form) or the lift (release form) of the button drops the object in the
+    /// frame step, without a ray of its own, where the last physics step left it. Android: the lift of a
+    /// finger over the carpet drops it at once.
     /// </summary>
     bool IGestureConsumer.Take(in Gesture gesture)
     {
         if (!Carrying) return false;
         if (Application.IsDesktop)
         {
-            if (waitMouseClick ? gesture.Kind == GestureKind.Press : gesture.Kind == GestureKind.Lift) ObjectPlaced();
+            if (waitMouseClick ? gesture.Kind == GestureKind.Press : gesture.Kind == GestureKind.Lift) _dropDue = true;
         }
         else if (Application.IsAndroid && gesture.Kind == GestureKind.Lift && CastRay(gesture.Position, out _)) ObjectPlaced();
         return true;
+    }
+
+    private bool _dropDue;
+
+    protected override void Update()
+    {
+        if (!_dropDue) return;
+        _dropDue = false;
+        if (Carrying) ObjectPlaced();
     }
 
     private void ObjectPlaced()

@@ -32,14 +32,17 @@ public class PointerPipeline : Component
 
     private readonly Queue<Gesture> _forStep = new();
     private readonly List<Gesture> _forCameras = new();
-    private readonly List<Gesture> _reachedChooser = new();
     private readonly Dictionary<int, PointerOwner> _owners = new();
     private readonly List<int> _down = new();
     private int _takenInFrame = -1, _routedFrame = -1;
     private long _deliveredStep = -1;
+    private int _deliveredFrame = -1;
 
     /// <summary>Every gesture handed to a consumer, with who took it (None: nobody); for diagnostics and tests.</summary>
     public event Action<Gesture, PointerOwner> Delivered;
+
+    /// <summary>A click or tap aimed at the scene: it reached the chooser, taken by nothing before it (the horn of a train listens).</summary>
+    public event Action<Gesture> SceneClicked;
 
     protected override void Start()
     {
@@ -87,14 +90,21 @@ public class PointerPipeline : Component
 
     protected override void FixedUpdate() => DeliverStep();
 
-    /// <summary>Hands the waiting press, click, drag end and lift gestures out, once per physics step.</summary>
+    /// <summary>
+    /// Hands the waiting press, click, drag end and lift gestures out: in the first physics step of their
+    /// frame, or, in a frame that runs no physics step, in the frame step. Once per step.
+    /// </summary>
     public void DeliverStep()
     {
-        long step = World.Current.Time.FixedStepCount;
-        if (_deliveredStep == step) return;
-        _deliveredStep = step;
+        TimeState time = World.Current.Time;
+        if (time.InFixedTimeStep)
+        {
+            if (_deliveredStep == time.FixedStepCount) return;
+            _deliveredStep = time.FixedStepCount;
+        }
+        else if (_deliveredFrame == time.FrameCount) return;
+        _deliveredFrame = time.FrameCount;
         TakeIn();
-        _reachedChooser.Clear();
         while (_forStep.Count > 0) Deliver(_forStep.Dequeue());
     }
 
@@ -118,11 +128,8 @@ public class PointerPipeline : Component
     {
         if (picking != null && ((IGestureConsumer)picking).Take(g)) return PointerOwner.Picking;
         if (placement != null && ((IGestureConsumer)placement).Take(g)) return PointerOwner.Placement;
-        if (chooser != null)
-        {
-            if (g.Kind == GestureKind.Click) _reachedChooser.Add(g);
-            if (((IGestureConsumer)chooser).Take(g)) return PointerOwner.Chooser;
-        }
+        if (g.Kind == GestureKind.Click) SceneClicked?.Invoke(g);
+        if (chooser != null && ((IGestureConsumer)chooser).Take(g)) return PointerOwner.Chooser;
         return PointerOwner.None;
     }
 
@@ -140,16 +147,6 @@ public class PointerPipeline : Component
         return owner;
     }
 
-    /// <summary>The clicks and taps of this physics step that reached the chooser: aimed at the scene, taken by nothing before it.</summary>
-    public IReadOnlyList<Gesture> SceneClicks
-    {
-        get
-        {
-            DeliverStep();
-            return _reachedChooser;
-        }
-    }
-
     // ----- the frame step
 
     /// <summary>
@@ -165,7 +162,11 @@ public class PointerPipeline : Component
         }
     }
 
-    protected override void Update() => RouteFrame();
+    protected override void Update()
+    {
+        DeliverStep();
+        RouteFrame();
+    }
 
     private void RouteFrame()
     {

@@ -98,14 +98,15 @@ public class RTSCameraController : Component
     private void Android_MovementInput()
     {
         bool placing = placementManager != null && placementManager.isPlacing;
-        if (placing) return;
+        if (placing || Input.touchCount < 1) return;
+        // The ground plane through the rig, which the two-finger step uses too.
+        Plane = new Plane3(Transform.Up, Transform.Position);
         int firstFinger = FirstFingerOfPinch();
         foreach (Gesture g in Gestures)
         {
             if (g.Kind is not (GestureKind.DragStart or GestureKind.DragMove)) continue;
             if (firstFinger != 0 && g.Stroke != firstFinger) continue;
             touch = new Touch { FingerId = g.PointerId, Position = g.Position, DeltaPosition = g.Delta, Phase = TouchPhase.Moved };
-            Plane = new Plane3(Transform.Up, Transform.Position);
             cameraTransform.Translate(PlanePositionDelta(touch), Space.World);
             Transform.Position = houseManager.Clamp(cameraTransform.Position);
         }

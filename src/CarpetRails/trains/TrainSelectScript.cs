@@ -12,13 +12,11 @@ public class TrainSelectScript : Component
 
     private PointerPipeline pointer;
 
-    protected override void Start() => pointer = Objects.FindObjectOfType<PointerPipeline>();
-
     /// <summary>Each click or tap on the scene sounds the horn of a train it hits, once.</summary>
-    protected override void FixedUpdate()
+    protected override void Start()
     {
-        if (pointer == null) return;
-        foreach (Gesture click in pointer.SceneClicks) PickAt(new System.Numerics.Vector3(click.Position, 0f));
+        pointer = Objects.FindObjectOfType<PointerPipeline>();
+        if (pointer != null) pointer.SceneClicked += click => PickAt(new System.Numerics.Vector3(click.Position, 0f));
     }
 
     private void PickAt(System.Numerics.Vector3 screenPosition)

@@ -24,59 +24,118 @@ public class InputAndServicesTests
     }
 
     [Fact]
-    public void A_click_in_a_frame_without_a_physics_step_reaches_the_next_step_once_and_each_frame_sees_only_its_own()
+    public void Input_edges_hold_for_their_own_frame_only_in_every_step_of_it()
     {
-        // At 60 frames a second against 50 physics steps, every sixth frame or so runs no step.
+        // At 60 frames a second against 50 physics steps, every sixth frame or so runs no step; the edge is not
+        // carried on (the building scenes read the pointer through gestures, which reach exactly one step).
         using var host = new HeadlessHost { FrameTime = 1f / 60f };
-        var fixedSaw = new List<int>();
-        var updateSaw = new List<int>();
+        var seen = new List<(int frame, bool inStep)>();
         var r = new GameObject("r").AddComponent<Recorder>();
-        r.OnFixed = _ => { if (Input.GetMouseButtonDown(0)) fixedSaw.Add(Time.frameCount); };
-        r.OnUpdate = _ => { if (Input.GetMouseButtonDown(0)) updateSaw.Add(Time.frameCount); };
-        int stepsInFrame = 0;
-        r.OnFixed += _ => stepsInFrame++;
-        // Find a frame that runs no physics step, then click in it.
-        int quiet = -1;
-        for (int i = 0; i < 30 && quiet < 0; i++)
+        r.OnFixed = _ => { if (Input.GetMouseButtonDown(0)) seen.Add((Time.frameCount, true)); };
+        r.OnUpdate = _ => { if (Input.GetMouseButtonDown(0)) seen.Add((Time.frameCount, false)); };
+        host.Step(3);
+        host.Input.MouseDown(0);
+        host.Step(3);
+        int frame = seen[0].frame;
+        Assert.All(seen, s => Assert.Equal(frame, s.frame));
+        Assert.Single(seen, s => !s.inStep);
+    }
+
+    private static List<Gesture> Record(HeadlessHost host, Action<ScriptedInput> act, int frames = 1)
+    {
+        var all = new List<Gesture>();
+        act(host.Input);
+        for (int i = 0; i < frames; i++)
         {
-            stepsInFrame = 0;
             host.Step();
-            if (stepsInFrame == 0) quiet = host.World.Time.FrameCount;
+            all.AddRange(host.World.Input.Gestures);
         }
-        Assert.True(quiet > 0, "expected a frame without a physics step at 60 frames a second");
-        // Walk on to the frame before the next quiet one, then click so the click lands in a quiet frame.
-        for (int i = 0; i < 5; i++) host.Step();
-        host.Input.MouseDown(0).MouseUp(0);
-        for (int i = 0; i < 6; i++)
+        return all;
+    }
+
+    private static GestureKind[] Kinds(IEnumerable<Gesture> g) => g.Select(x => x.Kind).ToArray();
+
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_press_and_lift_in_one_frame_is_a_click_and_each_gesture_names_its_frame_place_and_pointer(RuntimePlatform platform)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Platform = platform, EchoLogToConsole = false, WriteLogFile = false });
+        var at = new Vector2(300f, 200f);
+        bool touch = platform == RuntimePlatform.Android;
+        host.Step();
+        List<Gesture> g = Record(host, i =>
         {
-            stepsInFrame = 0;
-            host.Step();
-        }
-        Assert.Single(updateSaw);
-        Assert.NotEmpty(fixedSaw);
-        Assert.All(fixedSaw, f => Assert.Equal(fixedSaw[0], f));
-        Assert.InRange(fixedSaw[0] - updateSaw[0], 0, 1);
+            if (touch) i.TouchDown(3, at).TouchUp(3, at);
+            else i.MoveMouse(at).MouseDown().MouseUp();
+        });
+        Assert.Equal(new[] { GestureKind.Press, GestureKind.Click, GestureKind.Lift }, Kinds(g));
+        Assert.All(g, x => Assert.Equal(2, x.Frame));
+        Assert.All(g, x => Assert.Equal(at, x.Position));
+        Assert.All(g, x => Assert.Equal(touch ? 3 : GestureTracker.MousePointer, x.PointerId));
+        Assert.Single(g.Select(x => x.Stroke).Distinct());
+        // The other input path's pointer makes no gestures.
+        Assert.Empty(Record(host, i =>
+        {
+            if (touch) i.MoveMouse(at).MouseDown().MouseUp();
+            else i.TouchDown(3, at).TouchUp(3, at);
+        }));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_pointer_moved_past_the_drag_distance_drags_and_is_no_click(RuntimePlatform platform)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Platform = platform, EchoLogToConsole = false, WriteLogFile = false });
+        bool touch = platform == RuntimePlatform.Android;
+        var from = new Vector2(100f, 100f);
+        void To(ScriptedInput i, Vector2 p) { if (touch) i.TouchMove(0, p); else i.MoveMouse(p); }
+        var g = new List<Gesture>();
+        g.AddRange(Record(host, i => { if (touch) i.TouchDown(0, from); else i.MoveMouse(from).MouseDown(); }));
+        g.AddRange(Record(host, i => To(i, from + new Vector2(4f, 0f))));
+        g.AddRange(Record(host, i => To(i, from + new Vector2(30f, 0f))));
+        g.AddRange(Record(host, i => To(i, from + new Vector2(50f, 0f))));
+        g.AddRange(Record(host, i => { if (touch) i.TouchUp(0); else i.MouseUp(); }));
+        Assert.Equal(new[] { GestureKind.Press, GestureKind.DragStart, GestureKind.DragMove, GestureKind.DragEnd, GestureKind.Lift }, Kinds(g));
+        Assert.Equal(new Vector2(30f, 0f), g[1].Delta);
+        Assert.Equal(new Vector2(20f, 0f), g[2].Delta);
+        Assert.All(g, x => Assert.Equal(from, x.PressPosition));
+
+        // A wobble inside the drag distance is still a click.
+        g = Record(host, i => { if (touch) i.TouchDown(0, from); else i.MoveMouse(from).MouseDown(); });
+        g.AddRange(Record(host, i => To(i, from + new Vector2(6f, 5f))));
+        g.AddRange(Record(host, i => { if (touch) i.TouchUp(0); else i.MouseUp(); }));
+        Assert.Equal(new[] { GestureKind.Press, GestureKind.Click, GestureKind.Lift }, Kinds(g));
     }
 
     [Fact]
-    public void A_finger_lifted_in_a_frame_without_a_physics_step_is_seen_ended_by_the_next_step()
+    public void Two_fingers_pinch_and_twist_and_neither_is_a_tap()
     {
-        using var host = new HeadlessHost { FrameTime = 1f / 60f };
-        var phases = new List<TouchPhase>();
-        var r = new GameObject("r").AddComponent<Recorder>();
-        r.OnFixed = _ => { if (Input.touchCount > 0) phases.Add(Input.GetTouch(0).Phase); };
-        host.Input.TouchDown(0, new Vector2(5, 5));
-        host.Step(3);
-        // Lift the finger in every phase of the 6-frame cycle; each lift must reach a physics step.
-        for (int offset = 0; offset < 6; offset++)
-        {
-            phases.Clear();
-            host.Input.TouchUp(0);
-            host.Step(3);
-            Assert.Contains(TouchPhase.Ended, phases);
-            host.Input.TouchDown(0, new Vector2(5, 5));
-            host.Step(1 + offset);
-        }
+        using var host = new HeadlessHost(new WorldOptions { Platform = RuntimePlatform.Android, EchoLogToConsole = false, WriteLogFile = false });
+        var g = Record(host, i => i.TouchDown(0, new Vector2(100f, 100f)).TouchDown(1, new Vector2(200f, 100f)));
+        // The second finger spreads to twice the distance and a quarter turn counter-clockwise.
+        g.AddRange(Record(host, i => i.TouchMove(1, new Vector2(100f, 300f))));
+        Gesture pinch = Assert.Single(g, x => x.Kind == GestureKind.Pinch);
+        Gesture twist = Assert.Single(g, x => x.Kind == GestureKind.Twist);
+        Assert.Equal(2f, pinch.Amount, 4);
+        Assert.Equal(90f, twist.Amount, 3);
+        Assert.Equal(new Vector2(100f, 300f), pinch.OtherPosition);
+        Assert.Equal(new Vector2(-100f, 200f), pinch.OtherDelta);
+        g = Record(host, i => i.TouchUp(0).TouchUp(1));
+        Assert.DoesNotContain(GestureKind.Click, Kinds(g));
+        Assert.Equal(2, Kinds(g).Count(k => k == GestureKind.Lift));
+    }
+
+    [Fact]
+    public void The_wheel_is_a_scroll_gesture_at_the_mouse()
+    {
+        using var host = new HeadlessHost();
+        List<Gesture> g = Record(host, i => i.MoveMouse(40f, 50f).Scroll(-2f));
+        Gesture scroll = Assert.Single(g);
+        Assert.Equal(GestureKind.Scroll, scroll.Kind);
+        Assert.Equal(new Vector2(0f, -2f), scroll.Delta);
+        Assert.Equal(new Vector2(40f, 50f), scroll.Position);
     }
 
     [Fact]

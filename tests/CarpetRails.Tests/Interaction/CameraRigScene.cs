@@ -24,6 +24,7 @@ internal sealed class CameraRigScene : IDisposable
         Manager = World.Cameras();
         Rts = Manager.rtsCamera.Transform.Parent.GetComponent<RTSCameraController>();
         House = Objects.FindObjectOfType<HouseManager>();
+        new GameObject("PointerPipeline").AddComponent<PointerPipeline>();
         Placement = new GameObject("Placement").AddComponent<ObjectPlacementManager>();
         Trains = new GameObject("Trains").AddComponent<TrainManager>();
         beforeStart?.Invoke(this);

@@ -158,7 +158,7 @@ public class CameraRtsTests
     }
 
     [Fact]
-    public void On_the_desktop_the_keys_and_the_wheel_work_over_the_buttons_too()
+    public void On_the_desktop_the_keys_pan_over_the_buttons_too_but_the_wheel_over_them_only_scrolls_them()
     {
         using var s = new CameraRigScene(beforeStart: c => c.LeftPanel());
         s.Input.MoveMouse(100f, 360f);
@@ -170,8 +170,15 @@ public class CameraRtsTests
         s.Input.Scroll(1f).KeyDown(KeyCode.D);
         s.Frames(5);
 
-        Assert.True(s.RtsCamera.LocalPosition.Y < height);
+        Assert.Equal(height, s.RtsCamera.LocalPosition.Y);
         Assert.True(s.Rig.Position.X > rig.X);
+
+        // The same wheel away from the panel zooms.
+        s.Input.KeyUp(KeyCode.D).MoveMouse(640f, 360f);
+        s.Frames(1);
+        s.Input.Scroll(1f);
+        s.Frames(5);
+        Assert.True(s.RtsCamera.LocalPosition.Y < height);
     }
 
     // ------------------------------------------------------------------ Android

@@ -63,6 +63,7 @@ internal sealed class PlayScene : IDisposable
         Carpet = Objects.Instantiate(CarpetTemplates.For(PlaygroundType.CarpetDull), carpetManager.Transform).GetComponent<PlayGround>();
         carpetManager.playground = Carpet;
 
+        new GameObject("PointerPipeline").AddComponent<PointerPipeline>();
         Rails = new GameObject("RailManager").AddComponent<RailManager>();
         RailUnits.ApplyTo(Rails);
         Mover = new GameObject("Rail Mover").AddComponent<RailMover>();

@@ -198,20 +198,23 @@ public class ChoosingTests
     }
 
     [Fact]
-    public void On_Android_a_finger_held_on_a_rail_alternates_between_the_rail_and_its_network_step_by_step()
+    public void On_Android_a_held_finger_chooses_the_rail_once_when_it_lifts_and_a_second_tap_chooses_its_network()
     {
         using var scene = new PlayScene(RuntimePlatform.Android);
         List<Rail> run = scene.Run(new Vector3(-6f, 0f, 0f), 0f, RailType.A, RailType.A, RailType.A);
         scene.Step();
-        scene.Input.TouchDown(0, scene.Screen(PlayScene.Centre(run[1])));
-        var seen = new List<bool>();
-        for (int i = 0; i < 4; i++)
-        {
-            scene.Step();
-            Assert.Same(run[1], scene.Chooser.choosenObject);
-            seen.Add(scene.Chooser.isMulitipleSelected);
-        }
-        Assert.Equal(new[] { false, true, false, true }, seen);
+        Vector2 at = scene.Screen(PlayScene.Centre(run[1]));
+        scene.Input.TouchDown(0, at);
+        scene.Step(4);
+        Assert.Null(scene.Chooser.choosenObject);
+        scene.Input.TouchUp(0, at);
+        scene.Step(3);
+        Assert.Same(run[1], scene.Chooser.choosenObject);
+        Assert.False(scene.Chooser.isMulitipleSelected);
+
+        scene.Click(at);
+        Assert.True(scene.Chooser.isMulitipleSelected);
+        Assert.Same(run[1], scene.Chooser.choosenObject);
     }
 
     [Fact]

@@ -130,34 +130,45 @@ public class PlacementTests
         Assert.All(run, r => Assert.All(r.colliders, c => Assert.False(c.Enabled)));
 
         Vector2 target = scene.Screen(new Vector3(x, 0f, z));
+        // A press on the button panel is the panel's: the drop is then made right of it, where the group is.
+        bool underPanel = target.X < PlayScene.PanelRight;
+        Vector2 drop = underPanel ? new Vector2(PlayScene.PanelRight + 40f, target.Y) : target;
+        PlayGround c = scene.Carpet;
+        void AssertWholeOnCarpet()
+        {
+            foreach (Rail r in run)
+            {
+                Vector3 p = r.Transform.Position;
+                Assert.InRange(p.X, c.minX - 1e-3f, c.maxX + 1e-3f);
+                Assert.InRange(p.Z, c.minZ - 1e-3f, c.maxZ + 1e-3f);
+                Assert.Equal(0f, p.Y, 3);
+            }
+        }
         if (scene.Android)
         {
             scene.Input.TouchDown(0, target);
             scene.Step();
+            AssertWholeOnCarpet();
             scene.Input.TouchUp(0, target);
             scene.Step();
+            Assert.Equal(underPanel, scene.Placement.isPlacing);
+            if (underPanel) scene.Click(drop);
         }
         else
         {
             scene.Input.MoveMouse(target);
             scene.Step(2);
             Assert.True(scene.Placement.isPlacing, "the group drops on a press, not without one");
-            scene.Input.MouseDown();
+            AssertWholeOnCarpet();
+            scene.Input.MoveMouse(drop).MouseDown();
             scene.Step();
             scene.Input.MouseUp();
             scene.Step();
         }
 
         Assert.False(scene.Placement.isPlacing);
-        PlayGround c = scene.Carpet;
-        foreach (Rail r in run)
-        {
-            Vector3 p = r.Transform.Position;
-            Assert.InRange(p.X, c.minX - 1e-3f, c.maxX + 1e-3f);
-            Assert.InRange(p.Z, c.minZ - 1e-3f, c.maxZ + 1e-3f);
-            Assert.Equal(0f, p.Y, 3);
-            Assert.All(r.colliders, col => Assert.True(col.Enabled));
-        }
+        AssertWholeOnCarpet();
+        Assert.All(run, r => Assert.All(r.colliders, col => Assert.True(col.Enabled)));
         for (int i = 0; i < run.Count; i++) Assert.True(Near(shape[i], run[i].Transform.Position - run[0].Transform.Position, 1e-3f));
         if (MathF.Abs(x) < 10f) Assert.True(Near(new Vector3(x, 0f, z), scene.Mover.Transform.Position));
         // Dropped on the carpet, wherever the ray's rounding puts it, the group is kept and stays chosen.

@@ -34,6 +34,7 @@ internal sealed class RailScene : IDisposable
     {
         Host = new HeadlessHost(new WorldOptions { EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true });
         GameLayers.Apply(Host.World);
+        new GameObject("PointerPipeline").AddComponent<PointerPipeline>();
         Manager = new GameObject("RailManager").AddComponent<RailManager>();
         RailUnits.ApplyTo(Manager);
         Chooser = new GameObject("ObjectChooser").AddComponent<ObjectChooser>();

@@ -3,6 +3,7 @@ using CarpetRails.Content.Rails;
 using CarpetRails.Content.Trains;
 using CarpetRails.Data;
 using CarpetRails.Engine;
+using CarpetRails.Interaction;
 using CarpetRails.Platform;
 using CarpetRails.Track;
 using CarpetRails.Trains;
@@ -126,8 +127,8 @@ public class TrainManagerTests
 
     [Theory]
     [InlineData(RuntimePlatform.Desktop, 1)]
-    [InlineData(RuntimePlatform.Android, 6)]
-    public void Clicking_or_holding_a_train_sounds_its_horn(RuntimePlatform platform, int expectedHorns)
+    [InlineData(RuntimePlatform.Android, 1)]
+    public void Clicking_or_holding_a_train_sounds_its_horn_once(RuntimePlatform platform, int expectedHorns)
     {
         using var scene = new TrainScene();
         scene.Host.World.Platform = platform;
@@ -135,6 +136,7 @@ public class TrainManagerTests
         Camera camera = eye.AddComponent<Camera>();
         eye.Transform.Position = new Vector3(0f, 12f, -10f);
         eye.Transform.LookAt(Vector3.Zero);
+        new GameObject("PointerPipeline").AddComponent<PointerPipeline>();
         var select = new GameObject("TrainSelect").AddComponent<TrainSelectScript>();
         select.maxDistance = 200f;
         select.choosenLayers = GameLayers.ChoosingMask;
@@ -148,7 +150,7 @@ public class TrainManagerTests
         // A press on the rail alone is no train; one on the locomotive is.
         Press(scene, onRail, platform);
         Assert.DoesNotContain(Train.HornSound, scene.Sounds);
-        // Five physics steps with the button or finger down, and the finger's touch still counts in the step it lifts.
+        // Five physics steps with the button or finger down: the click or tap sounds the horn once, when it lifts.
         scene.Host.FrameTime = 0.02f;
         Press(scene, onTrain, platform, holdFrames: 5);
         Assert.Equal(expectedHorns, scene.Sounds.Count(s => s == Train.HornSound));
