@@ -135,6 +135,34 @@ public class ObjectPlacementManager : Component, IGestureConsumer
         return playgroundManager.ClampField(position, railMover.minX, railMover.maxX, railMover.minZ, railMover.maxZ);
     }
 
+    // ----- giving up
+
+    /// <summary>
+    /// Ends a placement without a drop: a new rail or scenery object goes (its price back), a moved group goes
+    /// back to where its move started and settles there as if dropped.
+    /// </summary>
+    public void CancelPlacement()
+    {
+        if (!isPlacing) return;
+        isPlacing = false;
+        if (Objects.Exists(placingObject))
+        {
+            if (placementType == PlacementType.RailSystem)
+            {
+                RailMover mover = placingObject.GetComponent<RailMover>();
+                if (mover != null) placingObject.Transform.Position = mover.lastPosition;
+                mover?.MovingComplated();
+            }
+            else
+            {
+                placingObject.GetComponent<InteractibleBase>()?.Destroy();
+                railManager?.DownlightRails();
+            }
+        }
+        if (uIManager != null) uIManager.buttonLock = false;
+        placingObject = null;
+    }
+
     // ----- dropping
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CarpetRails.Engine;
+using CarpetRails.Scenery;
 
 namespace CarpetRails.Interaction;
 
@@ -42,11 +43,20 @@ public class RTSCameraController : Component
     /// <summary>This frame's pointer gestures that the interface and the building tools left to the view.</summary>
     private IReadOnlyList<Gesture> Gestures => pointer != null ? pointer.CameraGestures : Array.Empty<Gesture>();
 
+    /// <summary>The carpet: the point the rig looks at stays on it, so the carpet never leaves the view.</summary>
+    public PlaygroundManager playgroundManager;
+
+    // How far the camera stood from the rig's point when the scene opened: panning is scaled by the distance
+    // now over it, so a pan crosses the same share of the screen however far the view is zoomed.
+    private float _startDistance;
+
     protected override void Start()
     {
         pointer = Objects.FindObjectOfType<PointerPipeline>();
         placementManager = Objects.FindObjectOfType<ObjectPlacementManager>();
         houseManager = Objects.FindObjectOfType<HouseManager>();
+        playgroundManager = Objects.FindObjectOfType<PlaygroundManager>();
+        _startDistance = Camera.Transform.LocalPosition.Length();
         // The zoom target starts where the zoomed camera is, whether the panned transform is the rig or the camera.
         newZoom = Camera.Transform.LocalPosition;
         if (Camera.Orthographic) ortographicZoom = Camera.OrthographicSize;
@@ -70,6 +80,8 @@ public class RTSCameraController : Component
     private void PC_MovementInput()
     {
         float h = Input.GetAxis(horizontalAxis), v = Input.GetAxis(verticalAxis);
+        // Ctrl with a letter is a command (Ctrl+S saves), not a pan.
+        if (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) h = v = 0f;
         if (h != 0f || v != 0f)
         {
             // The keys win over the screen edges.
@@ -108,7 +120,7 @@ public class RTSCameraController : Component
             if (firstFinger != 0 && g.Stroke != firstFinger) continue;
             touch = new Touch { FingerId = g.PointerId, Position = g.Position, DeltaPosition = g.Delta, Phase = TouchPhase.Moved };
             cameraTransform.Translate(PlanePositionDelta(touch), Space.World);
-            Transform.Position = houseManager.Clamp(cameraTransform.Position);
+            Transform.Position = OnCarpet(houseManager.Clamp(cameraTransform.Position));
         }
     }
 
@@ -185,14 +197,26 @@ public class RTSCameraController : Component
 
     // ------------------------------------------------------------------ steps
 
+    /// <summary>How much faster than at the opening view a pan goes: slower zoomed in, faster zoomed out.</summary>
+    public float PanScale => _startDistance > 1e-3f ? Mathf.Clamp(Camera.Transform.LocalPosition.Length() / _startDistance, 0.1f, 2f) : 1f;
+
     private void Move(Vector3 dir)
     {
         Vector3 p = Transform.Position;
-        float k = movementSpeed * (Time.deltaTime * movementTime);
-        Transform.Position = new Vector3(
+        float k = movementSpeed * (Time.deltaTime * movementTime) * PanScale;
+        Vector3 moved = new(
             Mathf.Clamp(p.X + k * dir.X, houseManager.minX, houseManager.maxX),
             Mathf.Clamp(p.Y, houseManager.minY, houseManager.maxY),
             Mathf.Clamp(p.Z + k * dir.Z, houseManager.minZ, houseManager.maxZ));
+        Transform.Position = OnCarpet(moved);
+    }
+
+    /// <summary>The rig's point kept over the carpet (the house box alone lets it look at the floor beside it).</summary>
+    private Vector3 OnCarpet(Vector3 p)
+    {
+        PlayGround carpet = playgroundManager?.playground;
+        if (carpet == null) return p;
+        return new Vector3(Mathf.Clamp(p.X, carpet.minX, carpet.maxX), p.Y, Mathf.Clamp(p.Z, carpet.minZ, carpet.maxZ));
     }
 
     private void Rotate(Vector3 dir) =>

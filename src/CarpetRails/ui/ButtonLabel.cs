@@ -23,6 +23,18 @@ public class ButtonLabel : Component, IPointerDownHandler, IPointerUpHandler
         StartCoroutine(FadeOut());
     }
 
+    /// <summary>
+    /// A button hidden under the pointer never hears it leave: its name goes with it, so that it does not come
+    /// back with the button, half faded and beside nothing.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        fadeIn = false;
+        if (label == null || labelBG == null) return;
+        SetAlpha(0f);
+        SetShown(false);
+    }
+
     public void OnPointerDown(PointerEventData e) => OnPointerHoverOrHoldUI();
 
     public void OnPointerUp(PointerEventData e) => OnPointerExitOrLeftUI();

@@ -15,8 +15,15 @@ public class ChosenObjectCaption : Component
     /// <summary>What choosing is called on this input path: a click with the mouse, a tap on the touch screen.</summary>
     public static string Press => Application.IsAndroid ? "tap" : "click";
 
-    public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar";
-    public static string TrainsRunning => $"The trains are running: {Press} a switch to change its way";
+    public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar" + KeysHint;
+    public static string TrainsRunning => $"The trains are running: {Press} a switch, then the change-way button";
+    public static string TrainsPaused => "The trains are paused: play goes on, back to the start builds again";
+    public static string ChooseOwnEnd => $"Choose an end: {Press} the lit end of the chosen piece" + CancelHint;
+    public static string ChooseOtherEnd => $"Choose where it goes: {Press} a lit end of another piece" + CancelHint;
+
+    /// <summary>Only the desktop path has the keys.</summary>
+    private static string KeysHint => Application.IsAndroid ? "" : " (F1: keys)";
+    private static string CancelHint => Application.IsAndroid ? "" : " (Esc: cancel)";
 
     public GameUIManager uiManager;
     public Text text;
@@ -39,13 +46,18 @@ public class ChosenObjectCaption : Component
 
     private (string, Color) Describe()
     {
+        // While points are offered the next press picks one: the caption says which, above anything chosen.
+        RailManager rails = uiManager.railManager;
+        if (rails != null && rails.startChoosePointForExistingConnection) return (ChooseOtherEnd, RailDot);
+        if (rails != null && rails.startChoosePointForConnection) return (ChooseOwnEnd, RailDot);
         if (uiManager.isMultiple && uiManager.interactibles != null)
             return ($"Chosen: a group of {uiManager.interactibles.Count} rails", RailDot);
         GameObject chosen = uiManager.GetChoosed();
         if (chosen == null)
         {
             TrainManager trains = uiManager.trainManager;
-            return (trains != null && trains.isStarted ? TrainsRunning : NothingChosen, NoDot);
+            if (trains == null || !trains.isStarted) return (NothingChosen, NoDot);
+            return (uiManager.isPlaying ? TrainsRunning : TrainsPaused, NoDot);
         }
         return chosen.GetComponent<InteractibleBase>() switch
         {

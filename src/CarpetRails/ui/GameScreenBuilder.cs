@@ -24,6 +24,8 @@ public static class GameScreenBuilder
         public GameControllUI Controls;
         public ChosenObjectCaption Caption;
         public ScreenNotice Notice;
+        public GameKeyMap Keys;
+        public ShortcutOverlay Overlay;
     }
 
     // Toy-box colours: one per kind of action, bright and warm, with a cream card and a brown ink.
@@ -76,8 +78,17 @@ public static class GameScreenBuilder
         ItemBarTabs tabs = ItemBar(root, ui, navbar);
         TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);
+        // Last, so that the list of keys lies over everything else.
+        ShortcutOverlay overlay = Overlay(root);
+        var keys = new GameObject("GameKeyMap").AddComponent<GameKeyMap>();
+        keys.uIManager = ui;
+        keys.controls = controls;
+        keys.overlay = overlay;
 
-        return new GameScreen { Canvas = canvas, UI = ui, Navbar = navbar, Controls = controls, Caption = caption, Notice = notice };
+        return new GameScreen
+        {
+            Canvas = canvas, UI = ui, Navbar = navbar, Controls = controls, Caption = caption, Notice = notice, Keys = keys, Overlay = overlay,
+        };
     }
 
     // ---------------------------------------------------------------- the parts of the screen
@@ -149,6 +160,35 @@ public static class GameScreenBuilder
         caption.text = text;
         caption.dot = dot;
         return caption;
+    }
+
+    /// <summary>The list of keys and gestures over a dimmed screen; a click anywhere closes it.</summary>
+    private static ShortcutOverlay Overlay(RectTransform root)
+    {
+        Image dim = UiFactory.Element("Shortcut Overlay", root).AddComponent<Image>();
+        dim.Rect().Stretch();
+        dim.Color = new Color(0.12f, 0.08f, 0.05f, 0.55f);
+        var overlay = dim.GameObject.AddComponent<ShortcutOverlay>();
+        Button closer = dim.GameObject.AddComponent<Button>();
+        closer.TargetGraphic = dim;
+        closer.Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White, ColorMultiplier = 1f };
+        closer.OnClick.AddListener(overlay.Toggle);
+
+        Image card = UiFactory.Element("Card", dim.Rect()).AddComponent<Image>();
+        card.Color = new Color(Ink.R, Ink.G, Ink.B, 0.96f);
+        card.CornerRadius = 36f;
+        card.OutlineWidth = 4f;
+        card.OutlineColor = Cream;
+        card.RaycastTarget = false;
+        Text title = UiFactory.Label(card.Rect(), ShortcutOverlay.Title, null, TextAnchor.MiddleCenter, 44f, "Title");
+        title.Color = Cream;
+        Text footer = UiFactory.Label(card.Rect(), "Esc, F1 or a click closes this list", null, TextAnchor.MiddleCenter, 26f, "Footer");
+        footer.Color = new Color(Cream.R, Cream.G, Cream.B, 0.75f);
+        overlay.card = card.Rect();
+        overlay.title = title;
+        overlay.footer = footer;
+        dim.GameObject.SetActive(false);
+        return overlay;
     }
 
     /// <summary>A dark pill under the caption for short messages; away until something is said.</summary>

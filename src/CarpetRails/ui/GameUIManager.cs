@@ -253,7 +253,18 @@ public class GameUIManager : Component
     {
         Click();
         cameras.ChangeStyle();
+        // Four views in turn: each says its name as it comes, so the player knows where the cycle stands.
+        TellPlayer(ViewName(cameras.selectedStyle));
     }
+
+    public static string ViewName(ViewStyle style) => style switch
+    {
+        ViewStyle.RTS => "Camera: from above" + (Application.IsAndroid ? " (drag moves, pinch zooms, twist turns)" : " (right-drag turns, the wheel zooms)"),
+        ViewStyle.TRAINVIEW => "Camera: riding with the train",
+        ViewStyle.FREEFLY => "Camera: free flight" + (Application.IsAndroid ? "" : " (right-drag looks, the wheel flies)"),
+        ViewStyle.IZO => "Camera: toy-box corner view",
+        _ => "Camera: " + style,
+    };
 
     public void SetTrainsBackButton()
     {

@@ -1,3 +1,4 @@
+using CarpetRails.Scenery;
 using System.Numerics;
 using CarpetRails.Engine;
 using CarpetRails.Interaction;
@@ -59,17 +60,48 @@ public class CameraRtsTests
     [InlineData(KeyCode.D)]
     [InlineData(KeyCode.W)]
     [InlineData(KeyCode.S)]
-    public void However_long_the_player_pans_the_rig_stays_inside_the_house_box(KeyCode key)
+    public void However_long_the_player_pans_the_rig_stays_inside_the_house_box_and_looks_at_the_carpet(KeyCode key)
     {
         using var s = new CameraRigScene();
+        PlayGround carpet = Objects.FindObjectOfType<PlaygroundManager>().playground;
         s.Input.KeyDown(key);
         s.Frames(600);
         Vector3 p = s.Rig.Position;
 
         Assert.InRange(p.X, s.House.minX, s.House.maxX);
         Assert.InRange(p.Z, s.House.minZ, s.House.maxZ);
-        Assert.True(p.X == s.House.minX || p.X == s.House.maxX || p.Z == s.House.minZ || p.Z == s.House.maxZ);
+        // The point the camera looks at stops at the carpet's edge, so the carpet stays in the middle of the view.
+        Assert.InRange(p.X, carpet.minX, carpet.maxX);
+        Assert.InRange(p.Z, carpet.minZ, carpet.maxZ);
+        Assert.True(p.X == carpet.minX || p.X == carpet.maxX || p.Z == carpet.minZ || p.Z == carpet.maxZ);
         Assert.Equal(SceneRig.Height, p.Y);
+    }
+
+    /// <summary>A pan crosses the same share of the view however far the camera is zoomed: zoomed in it goes slower.</summary>
+    [Fact]
+    public void Panning_speed_follows_the_zoom()
+    {
+        float Pan(int wheelSteps, out float distance)
+        {
+            using var s = new CameraRigScene();
+            for (int i = 0; i < wheelSteps; i++)
+            {
+                s.Input.Scroll(1f);
+                s.Frames(1);
+            }
+            s.Frames(60);
+            distance = s.RtsCamera.LocalPosition.Length();
+            Vector3 from = s.Rig.Position;
+            s.Input.KeyDown(KeyCode.D);
+            s.Frames(30);
+            s.Input.KeyUp(KeyCode.D);
+            return Vector3.Distance(from, s.Rig.Position) / distance;
+        }
+        float opening = Pan(0, out float far), zoomedIn = Pan(40, out float near);
+        Assert.True(near < 0.7f * far, $"the wheel should have zoomed in ({far} to {near})");
+        Assert.True(opening > 0.05f, $"the view should pan ({opening})");
+        // Per unit of camera distance, the pan is the same.
+        Assert.InRange(zoomedIn / opening, 0.9f, 1.1f);
     }
 
     [Fact]
