@@ -3,6 +3,7 @@ using CarpetRails.Content.Trains;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
+using CarpetRails.History;
 using CarpetRails.Interaction;
 using CarpetRails.Levels;
 using CarpetRails.Platform;
@@ -31,6 +32,7 @@ public sealed class BuildingScene
     public EnvironmentManager Scenery;
     public CameraManager Cameras;
     public CarpetSetup.Parts Carpet;
+    public BuildHistory History;
 
     /// <summary>
     /// Builds the shared parts. With no carpet given, the carpet manager lays the player's chosen carpet when
@@ -61,6 +63,7 @@ public sealed class BuildingScene
         horn.choosenLayers = 1 << GameLayers.Train;
         scene.Scenery = new GameObject("EnvironmentManager").AddComponent<EnvironmentManager>();
         new GameObject("CollectableManager").AddComponent<CollectableManager>();
+        scene.History = new GameObject("BuildHistory").AddComponent<BuildHistory>();
         scene.Screen = GameScreenBuilder.Build();
         return scene;
     }

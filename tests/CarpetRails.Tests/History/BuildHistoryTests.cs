@@ -1,0 +1,134 @@
+using System.Numerics;
+using CarpetRails.Data;
+using CarpetRails.Engine;
+using CarpetRails.History;
+using CarpetRails.Interaction;
+using CarpetRails.Scenery;
+using CarpetRails.Tests.Data;
+using CarpetRails.Track;
+using CarpetRails.Trains;
+using CarpetRails.UI;
+
+namespace CarpetRails.Tests.History;
+
+/// <summary>Undo and redo of building in free build: every step back and forth gives exactly the scene of that moment.</summary>
+public class BuildHistoryTests : IDisposable
+{
+    private readonly SnapshotWorld _game = new();
+
+    public BuildHistoryTests() => _game.OpenFreeBuild();
+
+    public void Dispose() => _game.Dispose();
+
+    private static BuildHistory History => Objects.FindObjectOfType<BuildHistory>();
+    private static GameUIManager Screen => Objects.FindObjectOfType<GameUIManager>();
+    private static ObjectChooser Chooser => Objects.FindObjectOfType<ObjectChooser>();
+
+    private void Settle() => _game.Step(30);
+
+    private static Rail RailNumber(uint id) => SnapshotWorld.Rails.GetRails().Single(r => r.index == id);
+
+    private static void Choose(Component c) => Chooser.Choose(c.GameObject);
+
+    /// <summary>Twenty actions of every kind, each through the code its button runs, and the scene after each.</summary>
+    private List<SceneState> BuildTwentySteps()
+    {
+        var states = new List<SceneState> { History.Capture() };
+        void Then(Action act)
+        {
+            act();
+            Settle();
+            states.Add(History.Capture());
+        }
+
+        Rail start = null, switchRail = null, branch = null;
+        EnvironmentObject tree = null, station = null, juniper = null;
+        Then(() => start = SnapshotWorld.Lay(RailType.A, new Vector3(0f, 0f, 0f)));
+        Then(() => _game.JoinAfter(start, RailType.ER));
+        Then(() => _game.JoinAfter(RailNumber(2), RailType.ER));
+        Then(() => _game.JoinAfter(RailNumber(3), RailType.A));
+        Then(() => switchRail = _game.JoinAfter(RailNumber(4), RailType.F1));
+        Then(() => branch = _game.JoinAfter(switchRail, RailType.A));
+        Then(() => tree = SnapshotWorld.Plant(EnvType.Beech, new Vector3(-8f, 0f, 6f), 0f));
+        Then(() => station = SnapshotWorld.Plant(EnvType.TrainStation, new Vector3(-10f, 0f, -10f), 90f));
+        Then(() => _game.Put(start, TrainType.A));
+        Rail loose = null;
+        Then(() => loose = SnapshotWorld.Lay(RailType.EL, new Vector3(-12f, 0f, 12f)));
+        Then(() => { Choose(loose); Screen.RotateButtonClick(); });
+        Then(() => { Choose(branch); Screen.FlipRailButtonClick(); });
+        Then(() => { Choose(switchRail); Screen.ChangeRailWayButtonClick(); });
+        Then(() => { Choose(tree); Screen.RotateButtonClick(); });
+        Then(() => { Choose(station); Screen.DeleteButtonClick(); });
+        Then(() => { Choose(loose); Screen.DeleteButtonClick(); });
+        Then(() => _game.JoinAfter(switchRail, RailType.EL));
+        Then(() => juniper = SnapshotWorld.Plant(EnvType.Juniper, new Vector3(-15f, 0f, 0f), 45f));
+        Then(() => { Choose(juniper); Screen.DeleteButtonClick(); });
+        Then(() => { Choose(RailNumber(2)); Screen.DeleteButtonClick(); });
+        Chooser.Choose(null);
+        Settle();
+        return states;
+    }
+
+    [Fact]
+    public void TwentyActionsUndoneToTheEmptyCarpetAndRedoneGiveTheSceneOfEveryStep()
+    {
+        List<SceneState> states = BuildTwentySteps();
+        for (int i = 1; i < states.Count; i++) Assert.False(states[i].SameAs(states[i - 1]), $"action {i} changed nothing: " + string.Join(" ", states[i-1].Rails.Select(r => $"{r.Id}:{r.Type}@{r.Position}")) + " envs " + string.Join(" ", states[i-1].Scenery.Select(r => $"{r.Kind}@{r.Position}")));
+        Assert.Equal(20, History.UndoSteps);
+
+        for (int i = states.Count - 2; i >= 0; i--)
+        {
+            Assert.True(History.Undo(), $"undo to step {i} refused");
+            Settle();
+            Assert.Null(states[i].DifferenceFrom(History.Capture()) is { } d ? $"after undoing to step {i}: {d}" : null);
+        }
+        Assert.False(History.CanUndo);
+        Assert.Empty(SnapshotWorld.Rails.GetRails());
+        Assert.Empty(SnapshotWorld.Scenery.GetEnvironments());
+
+        for (int i = 1; i < states.Count; i++)
+        {
+            Assert.True(History.Redo(), $"redo to step {i} refused");
+            Settle();
+            Assert.Null(states[i].DifferenceFrom(History.Capture()) is { } d ? $"after redoing step {i}: {d}" : null);
+        }
+        Assert.False(History.CanRedo);
+
+        // The railway that comes back runs: with the deleted curve back, the train goes round it onto the switch.
+        Assert.True(History.Undo());
+        Settle();
+        Train train = Assert.Single(SnapshotWorld.Trains.trains);
+        Assert.Equal(1u, train.rail.index);
+        SnapshotWorld.Trains.StartTrains();
+        Assert.False(History.CanUndo);
+        var visited = new HashSet<uint>();
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            _game.Step();
+            visited.Add(train.rail.index);
+        }
+        Assert.Contains(4u, visited);
+    }
+
+    [Fact]
+    public void ANewActionAfterUndoDropsTheStepsThatCouldBeRedone()
+    {
+        Rail first = SnapshotWorld.Lay(RailType.A, Vector3.Zero);
+        Settle();
+        _game.JoinAfter(first, RailType.ER);
+        Settle();
+        History.Undo();
+        Settle();
+        Assert.True(History.CanRedo);
+
+        SnapshotWorld.Plant(EnvType.Beech, new Vector3(5f, 0f, 5f), 0f);
+        Settle();
+
+        Assert.False(History.CanRedo);
+        Assert.Equal(2, History.UndoSteps);
+        History.Undo();
+        Settle();
+        Assert.Single(SnapshotWorld.Rails.GetRails());
+        Assert.Empty(SnapshotWorld.Scenery.GetEnvironments());
+    }
+}
