@@ -24,5 +24,6 @@ public static class ShowcaseScenes
         FreeBuildBenchScene.Register(world);
         LookShowcase.Register(world);
         GameScreenShowcase.Register(world);
+        EconomyShowcase.Register(world);
     }
 }

@@ -12,6 +12,7 @@ public static class InventoryPanel
     public static Inventory Build(RectTransform parent, UiStyle style = null)
     {
         RectTransform root = UiFactory.Element(ObjectName, parent).Rect().Stretch();
+        ItemPictureStudio.Ensure();
         Inventory inventory = root.GameObject.AddComponent<Inventory>();
         inventory.content = EconomyUi.Grid(root, ItemButtonTemplate.Size, 0f, "Owned Items");
         return inventory;

@@ -23,6 +23,7 @@ public static class StorePanel
     {
         style ??= UiStyle.Default;
         RectTransform root = UiFactory.Element(ObjectName, parent).Rect().Stretch();
+        ItemPictureStudio.Ensure();
         StoreManager store = root.GameObject.AddComponent<StoreManager>();
         store.purchaseData = items;
         store.storePrefab = Card;

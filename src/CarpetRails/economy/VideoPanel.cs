@@ -44,7 +44,7 @@ public static class VideoPanel
         ad.noVideoNotice = notice.GameObject;
         notice.GameObject.SetActive(false);
 
-        var (cover, _, message, ok) = EconomyUi.PopUp(root, style, RewardPanelName, "Video");
+        var (cover, _, message, ok) = EconomyUi.PopUp(root, style, RewardPanelName, "Rewarded video");
         ad.rewardRecievedPanel = cover;
         ad.panelMessage = message;
         ad.panelCloseButton = ok;

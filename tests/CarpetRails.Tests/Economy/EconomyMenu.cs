@@ -82,7 +82,7 @@ internal sealed class EconomyMenu : IDisposable
     public string Balance => Objects.FindObjectOfType<EntranceUI>().leaf.Content;
 
     public T Find<T>(string name) where T : Component =>
-        Objects.FindObjectsOfType<T>().FirstOrDefault(c => c.Name == name) ?? throw new InvalidOperationException("No " + typeof(T).Name + " named " + name);
+        Objects.FindObjectsOfType<T>(true).FirstOrDefault(c => c.Name == name) ?? throw new InvalidOperationException("No " + typeof(T).Name + " named " + name);
 
     public void Click(Component target) => Host.Click(target.Rect().ScreenRect.Center);
 
