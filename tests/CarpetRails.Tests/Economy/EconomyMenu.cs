@@ -19,20 +19,23 @@ internal sealed class EconomyMenu : IDisposable
     public const int Entrance = 0, Calm = 1;
 
     public string Folder { get; }
+    private readonly bool ownFolder;
     public HeadlessHost Host { get; }
     public Dictionary<string, GameObject> Panels { get; } = new();
     public Action<LocalVideoService> TuneService { get; set; } = s => { s.LoadSeconds = 0.1f; s.VideoSeconds = 1f; };
     public Action<GameData> Prepare { get; set; }
 
-    public EconomyMenu(string folder = null, RuntimePlatform platform = RuntimePlatform.Desktop)
+    public EconomyMenu(string folder = null, RuntimePlatform platform = RuntimePlatform.Desktop, bool realFreeBuild = false)
     {
+        ownFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "cr-economy-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = Folder, EchoLogToConsole = false, WriteLogFile = false, RethrowComponentExceptions = true, Platform = platform,
         });
         Host.World.Scenes.Register(Entrance, "Entrance", Build);
-        Host.World.Scenes.Register(Calm, "Calm", () => new GameObject("Ground"));
+        if (realFreeBuild) Host.World.Scenes.Register(CalmScene.BuildIndex, CalmScene.Name, CalmScene.Build);
+        else Host.World.Scenes.Register(Calm, "Calm", () => new GameObject("Ground"));
     }
 
     private void Build()
@@ -107,6 +110,6 @@ internal sealed class EconomyMenu : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+        if (ownFolder && Directory.Exists(Folder)) Directory.Delete(Folder, true);
     }
 }
