@@ -47,7 +47,7 @@ public static class EconomyShowcase
         menu.leaf.Rect().Place(new Vector2(0f, 1f), new Vector2(140f, -40f), new Vector2(240f, 60f));
         menu.leaf.Color = Color.Hex("#3E8E5A");
         Image card = UiFactory.Panel(canvas.RectTransform, null, "Panel Card");
-        card.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(1340f, 900f));
+        card.Rect().Stretch(30f, 30f, 30f, 120f);
         RectTransform body = UiFactory.Element("Body", card.Rect()).Rect().Stretch(20f, 20f, 20f, 20f);
         build(body);
     }
