@@ -13,16 +13,25 @@ namespace CarpetRails.Data;
 public sealed class GameDataReader
 {
     /// <summary>
-    /// Six full slots and twenty self-made levels take under a megabyte, so no real save comes near this;
-    /// decoding costs about twenty times the file in memory, which this keeps within reach of a phone.
+    /// A 300-rail scene takes 39 KB, so six full slots and twenty self-made levels of that size come to
+    /// about a megabyte; half as much again is room enough. Decoding a file of the smallest records costs
+    /// up to forty times the file in memory, which this keeps under 64 MB and a read within 200 ms.
     /// </summary>
-    public const int MaxFileBytes = 32 * 1024 * 1024;
+    public const int MaxFileBytes = 1536 * 1024;
 
     /// <summary>The most entries (spare capacity included) one list may declare.</summary>
-    public const int MaxListCapacity = 1 << 20;
+    public const int MaxListCapacity = 1 << 18;
 
-    /// <summary>The most list entries of the whole file: null runs are a few bytes for any count, so bound them here.</summary>
-    public const int MaxTotalListEntries = 1 << 22;
+    /// <summary>
+    /// The most list entries of the whole file. A run of null entries is a few bytes for any count, so a
+    /// small file could otherwise make the reader allocate without end; a real list holds at most twice
+    /// its entries, and every entry takes bytes of the file.
+    /// </summary>
+    public const int MaxTotalListEntries = 1 << 18;
+
+    /// <summary>List entries allowed per byte of the file, beyond a small floor: bounds what a small file may declare.</summary>
+    public const int ListEntriesPerFileByte = 16;
+    public const int ListEntriesFloor = 4096;
 
     // The records of the save file nest at most nine deep (GameData, list, array, level, snapshot, list,
     // array, record, vector); the type checks already forbid deeper or circular chains, this makes it plain.
@@ -36,9 +45,13 @@ public sealed class GameDataReader
     private readonly Dictionary<TypeName, string> checkedClasses = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TypeName, string> checkedLists = new(ReferenceEqualityComparer.Instance);
     private int listEntries;
+    private readonly int listEntriesAllowed;
     private int depth;
 
-    private GameDataReader() { }
+    private GameDataReader(long fileBytes)
+    {
+        listEntriesAllowed = (int)Math.Min(MaxTotalListEntries, ListEntriesFloor + ListEntriesPerFileByte * fileBytes);
+    }
 
     public static GameData Read(byte[] bytes)
     {
@@ -131,7 +144,7 @@ public sealed class GameDataReader
         }
         try
         {
-            return map(new GameDataReader(), root);
+            return map(new GameDataReader(stream.Length), root);
         }
         catch (SaveFileFormatException)
         {
@@ -356,6 +369,9 @@ public sealed class GameDataReader
         }
         SerializationRecord[] items = ListItems(list, c, member, enumName, out int size);
         var result = new List<T>(items.Length);
+        // Every list of item kinds is a set (owned kinds, kinds a level offers or gives): a kind named
+        // twice is read once, so a file cannot fill the item bar with copies of one button.
+        var seen = new HashSet<int>();
         for (int i = 0; i < size; i++)
         {
             if (items[i] is not ClassRecord entry)
@@ -363,7 +379,10 @@ public sealed class GameDataReader
                 throw new SaveFileFormatException($"entry {i} of {c.Owner}.{member} is {Describe(items[i])}, not a {enumName}");
             }
             int value = EnumValue(entry, enumName, $"entry {i} of {c.Owner}.{member}");
-            result.Add(Unsafe.As<int, T>(ref value));
+            if (seen.Add(value))
+            {
+                result.Add(Unsafe.As<int, T>(ref value));
+            }
         }
         built.Add(list.Id, result);
         return result;
@@ -443,9 +462,9 @@ public sealed class GameDataReader
                 $"{c.Owner}.{member} declares {capacity} entries, more than the {MaxListCapacity} a list of a saved game may have");
         }
         listEntries += capacity;
-        if (listEntries > MaxTotalListEntries)
+        if (listEntries > listEntriesAllowed)
         {
-            throw new SaveFileFormatException($"the lists of the file declare more than {MaxTotalListEntries} entries together");
+            throw new SaveFileFormatException($"the lists of the file declare more than {listEntriesAllowed} entries together, more than a file of its size holds");
         }
         SerializationRecord[] items = array.GetArray(allowNulls: true);
         Leave();

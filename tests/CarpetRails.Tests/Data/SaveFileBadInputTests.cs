@@ -116,6 +116,9 @@ public class SaveFileBadInputTests
         ["list declaring more entries than a save holds"] = (() => Root(scenes: 4)
             .List(4, "CalmSceneData", itemsId: 5, size: 0)
             .ArrayOf(5, "CalmSceneData", 50_000_000).Nulls(50_000_000).End().Bytes, "more than"),
+        ["small file declaring many empty slots"] = (() => Root(scenes: 4)
+            .List(4, "CalmSceneData", itemsId: 5, size: 0)
+            .ArrayOf(5, "CalmSceneData", 200_000).Nulls(200_000).End().Bytes, "file of its size"),
         ["lists declaring too many entries together"] = (() => TooManyEntries(), "together"),
         ["array declaring two billion entries and holding none"] = (() => Root(scenes: 4)
             .List(4, "CalmSceneData", itemsId: 5, size: 0)
@@ -142,6 +145,42 @@ public class SaveFileBadInputTests
         var error = Refused(file());
 
         Assert.Contains(says, error.Message);
+    }
+
+    public static TheoryData<string> FilesAtTheLimit => new(HostileSaves.AtTheLimit.Keys);
+
+    /// <summary>The heaviest files within the size limit are read or refused within bounded memory; how fast is in bench/.</summary>
+    [Theory]
+    [MemberData(nameof(FilesAtTheLimit))]
+    public void FilesAtTheSizeLimitAreReadOrRefusedWithinBoundedMemory(string name)
+    {
+        byte[] file = HostileSaves.AtTheLimit[name]();
+        Assert.InRange(file.Length, 1, GameDataReader.MaxFileBytes);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            GameDataReader.Read(file);
+        }
+        catch (SaveFileFormatException)
+        {
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < AllocationBound, $"reading {name} ({file.Length} bytes) took {allocated} bytes");
+    }
+
+    [Fact]
+    public void OwnedKindsAreASetAndCopiesAreReadOnce()
+    {
+        GameData many = HostileSaves.CopiesOfOneOwnedKind(10_000);
+        many.playerRails.Add(RailType.EL);
+        many.playerEnvs.AddRange([EnvType.R0, EnvType.Juniper, EnvType.R0]);
+
+        GameData read = GameDataReader.Read(GameDataWriter.ToBytes(many));
+
+        Assert.Equal([RailType.A, RailType.EL], read.playerRails);
+        Assert.Equal([EnvType.Juniper, EnvType.R0], read.playerEnvs);
     }
 
     [Fact]
