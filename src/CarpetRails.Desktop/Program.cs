@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using CarpetRails.Engine;
 using CarpetRails.Engine.Raylib;
 using CarpetRails.Scenes;
@@ -10,6 +12,13 @@ namespace CarpetRails.Desktop;
 /// <summary>Parses the command line, opens the window and runs the game in it.</summary>
 public static class Program
 {
+    /// <summary>Exit status for a command line that cannot run (a file for a folder, an unknown scene).</summary>
+    public const int BadOptions = 1;
+    /// <summary>Exit status when no display can be reached.</summary>
+    public const int NoDisplay = 2;
+    /// <summary>Exit status when the game stopped on an error nobody caught; the log file has the details.</summary>
+    public const int Crashed = 3;
+
     public static int Main(string[] args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the saved game, pictures and log" };
@@ -19,7 +28,7 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting" };
-        var scene = new Option<string>("--scene") { Description = $"Start in this scene (default {GameScenes.DefaultScene})" };
+        var scene = new Option<string>("--scene") { Description = $"Start in this scene (default {GameScenes.DefaultScene}); any case" };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times of a heavy test scene and print them" };
         var benchScene = new Option<string>("--bench-scene") { Description = $"Measure frame times of this scene beside the --bench figures (e.g. {FreeBuildBenchScene.Name})" };
         var demo = new Option<bool>("--demo") { Description = "Open free build and lay a sample railway through the pointer, then hand the mouse over" };
@@ -32,48 +41,78 @@ public static class Program
         {
             dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene, demo,
         };
-        root.SetAction(result => Run(new Settings(
-            result.GetValue(dataDir), result.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
-            result.GetValue(width), result.GetValue(height), result.GetValue(frames), result.GetValue(screenshot),
-            result.GetValue(scene) ?? GameScenes.DefaultScene, result.GetValue(bench) || result.GetValue(benchScene) != null, result.GetValue(benchScene), result.GetValue(demo))));
+        root.SetAction(result => Run(new Settings
+        {
+            DataDir = result.GetValue(dataDir),
+            Platform = result.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Scene = result.GetValue(scene) ?? GameScenes.DefaultScene,
+            Bench = result.GetValue(bench) || result.GetValue(benchScene) != null,
+            BenchScene = result.GetValue(benchScene),
+            Demo = result.GetValue(demo),
+        }));
         return root.Parse(args).Invoke();
     }
 
     private static int? Number(System.CommandLine.Parsing.OptionResult r) =>
         r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, out int v) ? v : null;
 
-    private sealed record Settings(string DataDir, RuntimePlatform Platform, int Width, int Height, int? Frames, string Screenshot, string Scene, bool Bench, string BenchScene = null, bool Demo = false);
+    /// <summary>What the command line asked for.</summary>
+    private sealed record Settings
+    {
+        public string DataDir { get; init; }
+        public RuntimePlatform Platform { get; init; }
+        public int Width { get; init; }
+        public int Height { get; init; }
+        public int? Frames { get; init; }
+        public string Screenshot { get; init; }
+        public string Scene { get; init; }
+        public bool Bench { get; init; }
+        public string BenchScene { get; init; }
+        public bool Demo { get; init; }
+    }
 
     private static int Run(Settings s)
     {
-        if (!Display.IsAvailable(out string reason))
-        {
-            Console.Error.WriteLine(reason);
-            return 2;
-        }
+        // Everything that can be wrong with the command line is said before the window opens.
+        string problem = LaunchChecks.DataFolder(s.DataDir, out string dataFolder) ?? LaunchChecks.Screenshot(s.Screenshot);
+        if (problem != null) return Refuse(problem, BadOptions);
+
+        using var world = new World(new WorldOptions { DataDirectory = dataFolder, Platform = s.Platform, ScreenWidth = s.Width, ScreenHeight = s.Height });
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => world.Log.Write(LogLevel.Error, $"Unhandled exception: {e.ExceptionObject}");
+        GameScenes.Register(world);
+        ShowcaseScenes.Register(world);
+        string sceneToOpen = LaunchChecks.SceneName(world.Scenes.Names, s.Scene, out problem);
+        string benchScene = s.BenchScene == null ? null : LaunchChecks.SceneName(world.Scenes.Names, s.BenchScene, out problem);
+        if (problem != null) return Refuse(problem, BadOptions);
+
+        if (!Display.IsAvailable(out string reason)) return Refuse(reason, NoDisplay);
         using var host = new RaylibHost(new WindowOptions { Width = s.Width, Height = s.Height, Platform = s.Platform, VSync = !s.Bench });
-        using var world = new World(new WorldOptions { DataDirectory = s.DataDir, Platform = s.Platform, ScreenWidth = s.Width, ScreenHeight = s.Height });
+        world.Log.WriteHeader(Header(s, host, world));
         host.Attach(world);
+        try
+        {
+            return Play(s, host, world, sceneToOpen, benchScene);
+        }
+        catch (Exception e)
+        {
+            world.Log.Write(LogLevel.Error, $"Unhandled exception: {e}");
+            Console.Error.WriteLine($"Carpet Rails stopped on an unexpected error; the details are in {world.Log.FilePath ?? "the console output above"}.");
+            return Crashed;
+        }
+    }
+
+    private static int Play(Settings s, RaylibHost host, World world, string scene, string benchScene)
+    {
         if (s.Bench)
         {
             foreach (RenderBenchmark.Result r in RenderBenchmark.RunBoth(host, s.Frames ?? 300)) Console.WriteLine(r);
-            if (s.BenchScene == null) return 0;
-            GameScenes.Register(world);
-            ShowcaseScenes.Register(world);
-            if (!world.Scenes.Exists(s.BenchScene))
-            {
-                Console.Error.WriteLine($"There is no scene named '{s.BenchScene}'.");
-                return 1;
-            }
-            foreach (RenderBenchmark.SceneResult r in RenderBenchmark.RunScene(host, s.BenchScene, s.Frames ?? 300)) Console.WriteLine(r);
+            if (benchScene == null) return 0;
+            foreach (RenderBenchmark.SceneResult r in RenderBenchmark.RunScene(host, benchScene, s.Frames ?? 300)) Console.WriteLine(r);
             return 0;
-        }
-        GameScenes.Register(world);
-        ShowcaseScenes.Register(world);
-        if (!world.Scenes.Exists(s.Scene))
-        {
-            Console.Error.WriteLine($"There is no scene named '{s.Scene}'.");
-            return 1;
         }
         if (s.Demo)
         {
@@ -81,9 +120,28 @@ public static class Program
             world.InputSource = new DemoInput(world.InputSource);
             DemoDirector.Open(world);
         }
-        else world.Scenes.LoadNow(s.Scene);
+        else world.Scenes.LoadNow(scene);
         host.Run(s.Frames, s.Screenshot);
         if (s.Screenshot != null) Console.WriteLine($"Screenshot written to {Path.GetFullPath(s.Screenshot)}");
         return 0;
+    }
+
+    private static int Refuse(string message, int status)
+    {
+        Console.Error.WriteLine(message);
+        return status;
+    }
+
+    /// <summary>The lines that open each run's log: what ran, on what, where.</summary>
+    private static IEnumerable<string> Header(Settings s, RaylibHost host, World world)
+    {
+        string version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+        yield return $"==== Carpet Rails {version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz} ====";
+        yield return $"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
+        yield return $"Renderer: {host.RendererName}";
+        yield return $"Window: {host.WindowSize.Width} x {host.WindowSize.Height} (asked {s.Width} x {s.Height}), input path {s.Platform}";
+        yield return $"Data folder: {world.DataPath}";
+        yield return $"Command line: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}";
     }
 }

@@ -9,26 +9,43 @@ namespace CarpetRails.Engine.Raylib;
 internal static partial class NativeGl
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint RendererString = 0x1F01, VersionString = 0x1F02;
     private delegate void ClearFn(uint mask);
+    private delegate IntPtr GetStringFn(uint name);
     private static ClearFn _clear;
+    private static GetStringFn _getString;
     private static bool _looked;
+
+    private static void Look()
+    {
+        if (_looked) return;
+        _looked = true;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (string name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out IntPtr lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glClear", out IntPtr fn)) continue;
+            _clear = Marshal.GetDelegateForFunctionPointer<ClearFn>(fn);
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out IntPtr gs)) _getString = Marshal.GetDelegateForFunctionPointer<GetStringFn>(gs);
+            break;
+        }
+    }
+
+    /// <summary>The OpenGL driver's name and version, for the log; needs the window's context.</summary>
+    public static string Renderer()
+    {
+        Look();
+        if (_getString == null) return "unknown";
+        string renderer = Marshal.PtrToStringUTF8(_getString(RendererString)) ?? "unknown";
+        string version = Marshal.PtrToStringUTF8(_getString(VersionString));
+        return version != null ? $"{renderer}, OpenGL {version}" : renderer;
+    }
 
     public static void ClearDepth()
     {
-        if (!_looked)
-        {
-            _looked = true;
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-            foreach (string name in names)
-            {
-                if (!NativeLibrary.TryLoad(name, out IntPtr lib)) continue;
-                if (!NativeLibrary.TryGetExport(lib, "glClear", out IntPtr fn)) continue;
-                _clear = Marshal.GetDelegateForFunctionPointer<ClearFn>(fn);
-                break;
-            }
-        }
+        Look();
         if (_clear != null)
         {
             Rlgl.DrawRenderBatchActive();

@@ -33,6 +33,13 @@ public sealed class RaylibHost : IDisposable
     public RaylibInput Input { get; }
     public FontSet Fonts { get; }
     public World World { get; private set; }
+    /// <summary>The window's drawing area in pixels as it is now.</summary>
+    public (int Width, int Height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
+    /// <summary>The OpenGL driver the window draws with, for the log.</summary>
+    public string RendererName { get; private set; }
+
+    /// <summary>The longest the sound device may take to close at quit; a device stuck on a dead sound server is left behind.</summary>
+    public static readonly TimeSpan SoundCloseTimeout = TimeSpan.FromMilliseconds(700);
 
     public RaylibHost(WindowOptions options = null)
     {
@@ -54,6 +61,7 @@ public sealed class RaylibHost : IDisposable
         // Escape belongs to the game (closing panels), not to the library's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         _open = this;
+        RendererName = NativeGl.Renderer();
         Fonts = FontSet.LoadSystemFont();
         Renderer = new RaylibRenderer(Fonts);
         Input = new RaylibInput(Options.Platform);
@@ -143,11 +151,25 @@ public sealed class RaylibHost : IDisposable
         for (int i = 0; i < frames; i++) World.Step(frameTime);
     }
 
+    /// <summary>
+    /// Closes the sound device on a thread of its own and waits a moment: when the sound server died while
+    /// the game ran, the device's close waits for ever on its audio thread, and quitting must not.
+    /// </summary>
+    private void CloseSound()
+    {
+        SoundMixer mixer = _mixer;
+        RaylibSoundDevice sound = _sound;
+        _mixer = null;
+        _sound = null;
+        if (mixer == null && sound == null) return;
+        if (!BoundedClose.Within(SoundCloseTimeout, () => { mixer?.Dispose(); sound?.Dispose(); }, "Sound close"))
+            World?.Log.Write(LogLevel.Warning, "The sound device did not close in time (the sound server may have stopped); quitting without it.");
+    }
+
     public void Dispose()
     {
         if (_open != this) return;
-        _mixer?.Dispose();
-        _sound?.Dispose();
+        CloseSound();
         Renderer.Dispose();
         Fonts.Dispose();
         RL.CloseWindow();

@@ -4,29 +4,70 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
-/// <summary>The engine log: kept in memory for tests, echoed to the console and appended to a file in the data folder.</summary>
+/// <summary>
+/// The engine log: kept in memory for tests, echoed to the console and written to a file in the data
+/// folder. Each run starts a fresh file and keeps the one before beside it, and a file stops growing at
+/// <see cref="MaxFileBytes"/>, so a long session or a message repeated every frame never fills the disk.
+/// </summary>
 public sealed class EngineLog : IDisposable
 {
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+    public const string PreviousSuffix = ".previous";
+
     private readonly List<LogEntry> _entries = new();
     private readonly bool _echo;
+    private readonly long _maxFileBytes;
     private StreamWriter _file;
+    private long _fileBytes;
 
     public IReadOnlyList<LogEntry> Entries => _entries;
     public string FilePath { get; }
+    /// <summary>Where the previous run's log is kept.</summary>
+    public string PreviousFilePath => FilePath == null ? null : FilePath + PreviousSuffix;
     public event Action<LogEntry> Written;
 
-    internal EngineLog(bool echoToConsole, string filePath)
+    internal EngineLog(bool echoToConsole, string filePath, long maxFileBytes = MaxFileBytes)
     {
         _echo = echoToConsole;
+        _maxFileBytes = maxFileBytes;
         FilePath = filePath;
         if (filePath == null) return;
         try
         {
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (File.Exists(filePath)) File.Move(filePath, PreviousFilePath, overwrite: true);
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"[warning] The log file {filePath} couldn't be opened: {e.Message}");
+        }
+    }
+
+    /// <summary>Lines that open the file (what ran, where): written to the file only.</summary>
+    public void WriteHeader(IEnumerable<string> lines)
+    {
+        foreach (string line in lines) WriteToFile(line);
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            long size = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes + size > _maxFileBytes)
+            {
+                _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [warning] The log reached its limit of {_maxFileBytes / 1024} KB; later lines go to the console only.");
+                _file.Dispose();
+                _file = null;
+                return;
+            }
+            _file.WriteLine(line);
+            _fileBytes += size;
+        }
+        catch (IOException)
+        {
+            _file = null;
         }
     }
 
@@ -41,8 +82,7 @@ public sealed class EngineLog : IDisposable
             if (level == LogLevel.Error) Console.Error.WriteLine(line);
             else Console.WriteLine(line);
         }
-        try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
-        catch (IOException) { _file = null; }
+        WriteToFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
         Written?.Invoke(entry);
     }
 

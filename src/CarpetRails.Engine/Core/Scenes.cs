@@ -43,6 +43,9 @@ public sealed class SceneRegistry
     public bool Exists(int buildIndex) => _byIndex.ContainsKey(buildIndex);
     public bool Exists(string name) => _byIndex.Values.Any(s => s.name == name);
 
+    /// <summary>The names of the registered scenes, in build order.</summary>
+    public IReadOnlyList<string> Names => _byIndex.Values.Select(s => s.name).ToList();
+
     /// <summary>Asks for a scene by build index; it is loaded at the end of the frame.</summary>
     public void Load(int buildIndex)
     {
