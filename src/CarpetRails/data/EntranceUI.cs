@@ -16,6 +16,33 @@ public class EntranceUI : Component
     public const int CalmSceneIndex = 1;
     public const string LevelSceneName = "LevelScene";
 
+    /// <summary>The panel cards of the menu; at most one is open.</summary>
+    public readonly List<GameObject> panels = new();
+
+    /// <summary>The open panel, or null while only the menu shows.</summary>
+    public GameObject OpenedPanel => panels.FirstOrDefault(p => p != null && p.ActiveSelf);
+
+    /// <summary>Opens one panel and closes any other; the panel's own components rebuild as it is switched on.</summary>
+    public void OpenPanel(GameObject panel)
+    {
+        AudioManager.instance?.Play("ButtonClick");
+        foreach (GameObject p in panels)
+            if (p != null && p != panel) p.SetActive(false);
+        panel?.SetActive(true);
+    }
+
+    public void ClosePanels()
+    {
+        AudioManager.instance?.Play("ButtonClick");
+        foreach (GameObject p in panels) p?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // Escape closes the open panel, as the close button does.
+        if (OpenedPanel != null && Input.GetKeyDown(KeyCode.Escape)) ClosePanels();
+    }
+
     protected override void Start()
     {
         CalmSceneDataManager pending = GameDataManager.instance?.calmSceneDataManager;

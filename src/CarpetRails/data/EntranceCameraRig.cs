@@ -1,0 +1,59 @@
+using System.Numerics;
+using CarpetRails.Engine;
+
+namespace CarpetRails.Data;
+
+/// <summary>
+/// Circles the entrance camera slowly round the diorama and frames it in the part of the window the menu leaves
+/// free: to the right of the menu column in a wide window, above the menu in a tall one.
+/// </summary>
+public class EntranceCameraRig : Component
+{
+    public Camera view;
+    public Vector3 centre = EntranceDiorama.Centre;
+    /// <summary>Degrees a second of the slow turn round the layout.</summary>
+    public float turnSpeed = 2.5f;
+    /// <summary>How far down the camera looks, in degrees.</summary>
+    public float pitch = 32f;
+    /// <summary>Half the width of the layout with its scenery, which must stay in view.</summary>
+    public float halfWidth = 17f;
+    public float heading = -20f;
+
+    protected override void Start()
+    {
+        view ??= GetComponent<Camera>();
+        Place();
+    }
+
+    protected override void LateUpdate()
+    {
+        heading += turnSpeed * Time.deltaTime;
+        Place();
+    }
+
+    /// <summary>The free part of the window as fractions: its centre (x, y from the bottom left) and its width.</summary>
+    public static (Vector2 centre, float width) FreeArea(float aspect) =>
+        aspect >= 1f ? (new Vector2(0.64f, 0.47f), 0.68f) : (new Vector2(0.5f, 0.66f), 1f);
+
+    private void Place()
+    {
+        if (view == null) return;
+        float aspect = view.Aspect;
+        (Vector2 free, float freeWidth) = FreeArea(aspect);
+        float tanV = MathF.Tan(view.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tanH = tanV * aspect;
+        // Far enough back that the layout fills the free width of the window.
+        float distance = halfWidth / (tanH * freeWidth) + 6f;
+        distance = Math.Clamp(distance, 20f, 90f);
+
+        Quaternion turn = Rotations.Euler(pitch, heading, 0f);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, turn);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, turn);
+        // Aim off the centre so that the centre shows at the middle of the free area, not of the window.
+        Vector3 aim = centre
+                      - right * ((free.X - 0.5f) * 2f * tanH * distance)
+                      - up * ((free.Y - 0.5f) * 2f * tanV * distance);
+        Transform.SetPositionAndRotation(aim - forward * distance, turn);
+    }
+}
