@@ -35,7 +35,7 @@ public class ConfirmDialog : Component
         {
             Button b = UiFactory.Button(answers, c.Label, style, c.Label + " Answer");
             b.Image.Color = c.Colour;
-            b.GetComponentInChildren<Text>().FontSize = 38f;
+            b.GetComponentInChildren<Text>(includeInactive: true).FontSize = 38f;
             b.Rect().SizeDelta = new Vector2(0f, 104f);
             Action act = c.Act;
             b.OnClick.AddListener(() =>

@@ -4,20 +4,23 @@ using CarpetRails.Engine;
 namespace CarpetRails.Data;
 
 /// <summary>
-/// Circles the entrance camera slowly round the diorama and frames it in the part of the window the menu leaves
+/// Sways the entrance camera slowly from side to side over the diorama and frames it in the part of the window the menu leaves
 /// free: to the right of the menu column in a wide window, above the menu in a tall one.
 /// </summary>
 public class EntranceCameraRig : Component
 {
     public Camera view;
     public Vector3 centre = EntranceDiorama.Centre;
-    /// <summary>Degrees a second of the slow turn round the layout.</summary>
-    public float turnSpeed = 2.5f;
+    /// <summary>How far the camera sways to each side of its heading, in degrees, and how long one sway takes.</summary>
+    public float sway = 22f;
+    public float swaySeconds = 40f;
     /// <summary>How far down the camera looks, in degrees.</summary>
-    public float pitch = 32f;
+    public float pitch = 36f;
     /// <summary>Half the width of the layout with its scenery, which must stay in view.</summary>
-    public float halfWidth = 17f;
-    public float heading = -20f;
+    public float halfWidth = 15f;
+    public float heading = 0f;
+
+    private float _time;
 
     protected override void Start()
     {
@@ -27,7 +30,7 @@ public class EntranceCameraRig : Component
 
     protected override void LateUpdate()
     {
-        heading += turnSpeed * Time.deltaTime;
+        _time += Time.deltaTime;
         Place();
     }
 
@@ -43,10 +46,11 @@ public class EntranceCameraRig : Component
         float tanV = MathF.Tan(view.FieldOfView * 0.5f * Mathf.Deg2Rad);
         float tanH = tanV * aspect;
         // Far enough back that the layout fills the free width of the window.
-        float distance = halfWidth / (tanH * freeWidth) + 6f;
-        distance = Math.Clamp(distance, 20f, 90f);
+        float distance = halfWidth / (tanH * freeWidth);
+        distance = Math.Clamp(distance, 18f, 90f);
 
-        Quaternion turn = Rotations.Euler(pitch, heading, 0f);
+        float yaw = heading + sway * MathF.Sin(_time * 2f * MathF.PI / swaySeconds);
+        Quaternion turn = Rotations.Euler(pitch, yaw, 0f);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, turn);
         Vector3 right = Vector3.Transform(Vector3.UnitX, turn);
         Vector3 up = Vector3.Transform(Vector3.UnitY, turn);

@@ -49,16 +49,16 @@ public class EntranceDiorama : Component
             Track.Add(next);
         }
 
-        // The station faces the near straight; its platform and the trees stand round the layout.
-        Plant(store, EnvType.TrainStation, new Vector3(Centre.X, 0f, Centre.Z - r - 3.4f), 0f);
-        Plant(store, EnvType.PassangerPlatform, new Vector3(Centre.X - 6.5f, 0f, Centre.Z - r - 2.2f), 0f);
+        // The station stands behind the far straight, facing it; its platform and the trees stand round the layout.
+        Plant(store, EnvType.TrainStation, new Vector3(Centre.X + 1f, 0f, Centre.Z + r + 4.6f), 180f);
+        Plant(store, EnvType.PassangerPlatform, new Vector3(Centre.X - 6f, 0f, Centre.Z + r + 2.6f), 180f);
         Plant(store, EnvType.Sycamore, new Vector3(Centre.X - 14f, 0f, Centre.Z + 2f), 0f);
         Plant(store, EnvType.Juniper, new Vector3(Centre.X - 13f, 0f, Centre.Z - 4.5f), 30f);
         Plant(store, EnvType.Beech, new Vector3(Centre.X + 14f, 0f, Centre.Z - 3f), 0f);
         Plant(store, EnvType.ST, new Vector3(Centre.X + 12.5f, 0f, Centre.Z + 4.5f), 0f);
-        Plant(store, EnvType.OT, new Vector3(Centre.X + 4f, 0f, Centre.Z + r + 4.5f), 0f);
-        Plant(store, EnvType.ST, new Vector3(Centre.X - 5f, 0f, Centre.Z + r + 4f), 0f);
-        Plant(store, EnvType.R1, new Vector3(Centre.X + 9f, 0f, Centre.Z - r - 3.6f), 40f);
+        Plant(store, EnvType.OT, new Vector3(Centre.X + 6f, 0f, Centre.Z - r - 4f), 0f);
+        Plant(store, EnvType.ST, new Vector3(Centre.X - 9f, 0f, Centre.Z + r + 5f), 0f);
+        Plant(store, EnvType.R1, new Vector3(Centre.X + 9f, 0f, Centre.Z + r + 3.6f), 40f);
         Plant(store, EnvType.R0, new Vector3(Centre.X - 1.5f, 0f, Centre.Z + 0.2f), 0f);
         Plant(store, EnvType.Juniper, new Vector3(Centre.X + 3f, 0f, Centre.Z + 0.4f), 0f);
         Plant(store, EnvType.cylinderPlatform, new Vector3(Centre.X - 17f, 0f, Centre.Z - 1f), 0f);

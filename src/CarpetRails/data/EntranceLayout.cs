@@ -63,7 +63,9 @@ public class EntranceLayout : Component
             buttons.Spacing = new Vector2(buttonSpacing, buttonSpacing);
             buttons.Constraint = GridConstraint.FixedColumnCount;
             buttons.ConstraintCount = columns;
-            buttonArea.SizeDelta = new Vector2(0f, gridHeight);
+            // Centred on the area, so the grid keeps to the card whatever width its column gives the area.
+            buttons.ChildAlignment = TextAnchor.UpperCenter;
+            buttonArea.SizeDelta = new Vector2(buttonArea.SizeDelta.X, gridHeight);
         }
     }
 }

@@ -36,12 +36,6 @@ public static class EntranceMenu
         EntranceUI menu = canvas.GameObject.AddComponent<EntranceUI>();
         var parts = new Parts { Canvas = canvas, Menu = menu };
 
-        // Soft shade along the card's side and along the bottom, so the menu reads over any carpet.
-        Image shade = UiFactory.Element("Shade", root).AddComponent<Image>();
-        shade.Rect().Stretch();
-        shade.Color = new Color(0.35f, 0.2f, 0.1f, 0.08f);
-        shade.RaycastTarget = false;
-
         Image card = UiFactory.Panel(root, Style, "Menu Card");
         card.Color = new Color(1f, 0.957f, 0.878f, 0.94f);
         card.CornerRadius = 40f;

@@ -6,91 +6,75 @@ using CarpetRails.Content.Sounds;
 using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
+using CarpetRails.Content.Rails;
+using CarpetRails.Content.Trains;
+using CarpetRails.Platform;
+using CarpetRails.Scenery;
+using CarpetRails.Track;
+using CarpetRails.Trains;
 
 namespace CarpetRails.Scenes;
 
 /// <summary>
-/// The entrance scene (build index 0): the persistent singletons, then a small menu with the way into
-/// free building, the leaf balance and the music and sound switches.
+/// The entrance scene (build index 0): the persistent singletons, then the menu over a toy diorama: a small
+/// lit layout on the chosen carpet with a train running round it, seen through the slowly circling entrance
+/// camera, whose post-processing follows the setting.
 /// </summary>
 public static class EntranceScene
 {
     public const string Name = "Entrance";
     public const int BuildIndex = 0;
 
-    private static readonly UiStyle Style = new();
+    private static UiStyle Style => EntranceMenu.Style;
+
+    /// <summary>
+    /// Every panel of the menu, in the order of its buttons. A panel comes with one line here; a panel that is
+    /// not built yet has no line, so the menu never shows a button that leads nowhere.
+    /// </summary>
+    public static IReadOnlyList<EntrancePanel> Panels() => new[]
+    {
+        SaveSlotsPanel.Panel,
+        SettingsPanel.Panel,
+    };
 
     public static void Build()
     {
         CreatePersistentSingletons();
+        GameLayers.Apply(World.Current);
 
         UiFactory.EventSystem();
-        Canvas canvas = UiFactory.Canvas("Entrance Canvas");
-        RectTransform root = canvas.RectTransform;
-        EntranceUI menu = canvas.GameObject.AddComponent<EntranceUI>();
-
-        Image backdrop = UiFactory.Element("Backdrop", root).AddComponent<Image>();
-        backdrop.Rect().Stretch();
-        backdrop.Color = Color.Hex("#FBEBD3");
-        backdrop.RaycastTarget = false;
-        for (int i = 0; i < 9; i++)
-        {
-            Image stripe = UiFactory.Element($"Stripe {i}", root).AddComponent<Image>();
-            stripe.Rect().Anchor(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f + i * 120f), new Vector2(0f, 34f));
-            stripe.Color = Color.Hex(i % 2 == 0 ? "#F6D7B0" : "#F8E0C2");
-            stripe.RaycastTarget = false;
-        }
-
-        Image card = UiFactory.Panel(root, Style, "Menu Card");
-        card.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 700f));
-        var column = card.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new RectOffset(48, 48, 40, 40);
-        column.Spacing = 24f;
-        column.ChildControlWidth = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildAlignment = TextAnchor.UpperCenter;
-
-        Text title = UiFactory.Label(card.Rect(), "Carpet Rails", Style, TextAnchor.MiddleCenter, 92f, "Title");
-        title.Rect().SizeDelta = new Vector2(0f, 130f);
-        title.Color = Color.Hex("#5B3A29");
-        title.ShadowOffset = new Vector2(0f, -4f);
-        title.ShadowColor = new Color(1f, 0.7f, 0.4f, 0.6f);
-
-        Text subtitle = UiFactory.Label(card.Rect(), "Lay the rails, start the trains!", Style, TextAnchor.MiddleCenter, 36f, "Subtitle");
-        subtitle.Rect().SizeDelta = new Vector2(0f, 56f);
-
-        // The balance itself is bare digits; the caption beside it says what they count.
-        RectTransform balance = UiFactory.Element("Balance", card.Rect()).Rect();
-        balance.SizeDelta = new Vector2(0f, 60f);
-        var balanceRow = balance.GameObject.AddComponent<HorizontalLayoutGroup>();
-        balanceRow.Spacing = 12f;
-        balanceRow.ChildAlignment = TextAnchor.MiddleCenter;
-        Text caption = UiFactory.Label(balance, "Leaves:", Style, TextAnchor.MiddleRight, 40f, "Leaf Caption");
-        caption.Rect().SizeDelta = new Vector2(170f, 60f);
-        caption.Color = Color.Hex("#3E8E5A");
-        Text leaf = UiFactory.Label(balance, "0", Style, TextAnchor.MiddleLeft, 40f, "Leaf Balance");
-        leaf.Rect().SizeDelta = new Vector2(170f, 60f);
-        leaf.Color = Color.Hex("#3E8E5A");
-        menu.leaf = leaf;
-
-        Button freeBuild = UiFactory.Button(card.Rect(), "Free build", Style, "Free Build Button");
-        freeBuild.Rect().SizeDelta = new Vector2(0f, 120f);
-        freeBuild.GetComponentInChildren<Text>().FontSize = 52f;
-        freeBuild.OnClick.AddListener(menu.OpenCalmScene);
-
-        RectTransform switches = UiFactory.Element("Sound Switches", card.Rect()).Rect();
-        switches.SizeDelta = new Vector2(0f, 96f);
-        var row = switches.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 24f;
-        row.ChildControlWidth = true;
-        row.ChildForceExpandWidth = true;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandHeight = true;
-        AudioSwitches.Music(switches, Style);
-        AudioSwitches.Sound(switches, Style);
+        // The menu comes before the diorama: its start clears the pending scene before the carpet manager reads it.
+        EntranceMenu.Parts menu = EntranceMenu.Build(Panels());
+        RectTransform root = menu.Canvas.RectTransform;
+        Diorama();
 
         // Last, so it lies over the whole menu: tells once what happened to a damaged or unreadable save.
         SaveNoticeBanner.Add(root, Style);
+    }
+
+    /// <summary>The carpet with its sun and flyers, the managers the layout is laid with, the layout and the camera.</summary>
+    private static void Diorama()
+    {
+        CarpetSetup.Build();
+        RailManager rails = new GameObject("RailManager").AddComponent<RailManager>();
+        RailUnits.ApplyTo(rails);
+        TrainManager trains = new GameObject("TrainManager").AddComponent<TrainManager>();
+        TrainUnits.ApplyTo(trains);
+        new GameObject("EnvironmentManager").AddComponent<EnvironmentManager>();
+        new GameObject("Entrance Diorama").AddComponent<EntranceDiorama>();
+
+        PostProcessVolume volume = new GameObject("Post Processing").AddComponent<PostProcessVolume>();
+        // A little warmer and softer than the building scenes: the menu's picture of a toy room.
+        volume.Saturation = 1.15f;
+        volume.Vignette = 0.38f;
+        var cameraObject = new GameObject("Entrance Camera") { Tag = "MainCamera" };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 38f;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = SceneCameras.Sky;
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<EntranceCamera>().volume = volume;
+        cameraObject.AddComponent<EntranceCameraRig>().view = camera;
     }
 
     /// <summary>
