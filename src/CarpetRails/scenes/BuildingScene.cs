@@ -87,6 +87,7 @@ public static class CalmScene
         new GameObject("CalmGameDataManager").AddComponent<CalmGameDataManager>();
         BuildingScene scene = BuildingScene.Build();
         ScreenshotHandler.AddTo(scene.Cameras);
+        LevelEditorPanelBuilder.Build(scene.Screen);
         return scene;
     }
 }

@@ -243,11 +243,21 @@ public class GameUIManager : Component
         screenshotHandler?.TakeScreenshot();
     }
 
-    // Saving a scene as a level belongs to the level editor and the scene snapshots; until they come,
-    // these two buttons only answer with their click.
-    public void SaveLevelButtonClick() => Click();
+    /// <summary>Saves the scene with the editor's rules as a new level.</summary>
+    public void SaveLevelButtonClick()
+    {
+        Click();
+        levelCreationManager?.SaveLevel(-1);
+    }
 
-    public void RaplaceLevelButtonClick() => Click();
+    /// <summary>Stores the scene with the editor's rules in place of the level that was opened for editing.</summary>
+    public void RaplaceLevelButtonClick()
+    {
+        Click();
+        CalmSceneDataManager snapshots = GameDataManager.instance?.calmSceneDataManager;
+        if (snapshots == null || !snapshots.isLevel) return;
+        levelCreationManager?.SaveLevel(snapshots.levelIndex);
+    }
 
     public void SetCamerasButton()
     {
