@@ -15,6 +15,8 @@ public class LevelSaveDialog : Component
 {
     public const string NoEndRail = "no end rail";
     public const string NoTrain = "no train";
+    /// <summary>How the save file's writer begins its message when the file could not be written.</summary>
+    public const string GameNotSaved = "Game not saved";
 
     /// <summary>The question over the panel, with its two answers.</summary>
     public GameObject question;
@@ -100,8 +102,37 @@ public class LevelSaveDialog : Component
         GameDataManager store = GameDataManager.instance;
         CalmSceneDataManager snapshots = store?.calmSceneDataManager;
         if (snapshots == null) return;
-        snapshots.SaveLevelSceneData(editor.GetLevelContentData(), index);
-        int number = index < 0 ? store.levels.Count : index + 1;
+        LevelContentData rules = editor.GetLevelContentData();
+        // The store tells nothing back: what it logged while saving says whether the file was written.
+        string notWritten = null;
+        void Watch(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error && e.Message.StartsWith(GameNotSaved, StringComparison.Ordinal)) notWritten = e.Message;
+        }
+        EngineLog log = World.CurrentOrNull?.Log;
+        if (log != null) log.Written += Watch;
+        try
+        {
+            snapshots.SaveLevelSceneData(rules, index);
+        }
+        finally
+        {
+            if (log != null) log.Written -= Watch;
+        }
+
+        // Where the rules now stand in the level list; nowhere when the store refused the position.
+        int at = store.levels.FindIndex(l => l != null && l.levelContent == rules);
+        if (at < 0)
+        {
+            Say(index < 0 ? "Not saved" : $"Not saved: level {index + 1} is not one of your levels", LevelCreationManager.ErrorColour);
+            return;
+        }
+        int number = at + 1;
+        if (notWritten != null)
+        {
+            Say($"Level {number} kept until you quit, but the game could not be written", LevelCreationManager.ErrorColour);
+            return;
+        }
         Say(index < 0 ? $"Saved as level {number}" : $"Level {number} replaced", DoneColour);
     }
 

@@ -9,7 +9,6 @@ using static CarpetRails.Levels.LevelEditorPanelBuilder;
 namespace CarpetRails.Tests.LevelEditor;
 
 /// <summary>The editor panel's rules, as a designer meets them in the free-build scene: the budget, the six lists and the rail toggles.</summary>
-[Collection(GameSingletons.Name)]
 public class LevelEditorPanelTests
 {
     [Fact]

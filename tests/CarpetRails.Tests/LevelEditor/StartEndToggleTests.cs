@@ -7,7 +7,6 @@ using CarpetRails.Track;
 namespace CarpetRails.Tests.LevelEditor;
 
 /// <summary>The start, end and movable toggles of the chosen rail, on both input paths.</summary>
-[Collection(GameSingletons.Name)]
 public class StartEndToggleTests
 {
     private static StartEndToggles Toggles => EditorWorld.Toggles;
