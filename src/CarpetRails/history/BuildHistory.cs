@@ -21,8 +21,11 @@ public class BuildHistory : Component
 {
     /// <summary>How many steps back the history reaches.</summary>
     public const int MaxSteps = 100;
-    /// <summary>How long the scene must stay unchanged before a change counts as one action, in seconds.</summary>
-    public const float SettleSeconds = 0.25f;
+    /// <summary>
+    /// How many frames the scene must stay unchanged before a change counts as one action: long enough for a
+    /// dropped piece that lands on another to give way, short enough that quick actions stay apart.
+    /// </summary>
+    public const int SettleFrames = 4;
 
     public RailManager railManager;
     public EnvironmentManager environmentManager;
@@ -43,9 +46,11 @@ public class BuildHistory : Component
     private readonly Dictionary<int, Component> _objects = new();
     private int _nextKey;
     private long _recordedHash, _seenHash;
-    private float _seenSince;
+    private int _seenFrames;
+    private bool _wasSettled;
+    private SceneState _beforeAction;
 
-    public bool CanUndo => _cursor > 0 && IsBuilding;
+    public bool CanUndo => IsBuilding && (_cursor > 0 || (_cursor == 0 && SceneHash() != _recordedHash));
     public bool CanRedo => _cursor >= 0 && _cursor < _states.Count - 1 && IsBuilding;
     public int UndoSteps => Math.Max(0, _cursor);
     public int RedoSteps => _cursor < 0 ? 0 : _states.Count - 1 - _cursor;
@@ -77,24 +82,37 @@ public class BuildHistory : Component
 
     protected override void LateUpdate()
     {
-        if (!Settled) return;
+        if (!Settled)
+        {
+            // An action has begun: what stood before it is a step of its own, however quickly it came.
+            if (_wasSettled && _cursor >= 0 && _seenHash != _recordedHash) Record(_beforeAction);
+            _wasSettled = false;
+            return;
+        }
+        _wasSettled = true;
         long hash = SceneHash();
         if (hash != _seenHash)
         {
             _seenHash = hash;
-            _seenSince = Time.unscaledTime;
+            _seenFrames = 0;
+            _beforeAction = null;
             return;
         }
+        // Kept each settled frame, so that an action that starts in the next frame finds the state it left.
+        if (hash != _recordedHash) _beforeAction ??= Capture();
         if (hash == _recordedHash && _cursor >= 0) return;
-        if (Time.unscaledTime - _seenSince < SettleSeconds && _cursor >= 0) return;
+        if (++_seenFrames < SettleFrames && _cursor >= 0) return;
         Record();
     }
 
     /// <summary>Records the scene as it stands, when it differs from the last recorded state.</summary>
-    public void Record()
+    public void Record() => Record(null);
+
+    private void Record(SceneState captured)
     {
-        SceneState now = Capture();
-        _recordedHash = _seenHash = SceneHash();
+        SceneState now = captured ?? Capture();
+        _recordedHash = captured != null ? _seenHash : (_seenHash = SceneHash());
+        _beforeAction = null;
         if (Current != null && now.SameAs(Current)) return;
         if (_cursor < _states.Count - 1) _states.RemoveRange(_cursor + 1, _states.Count - _cursor - 1);
         _states.Add(now);
@@ -123,6 +141,14 @@ public class BuildHistory : Component
         if (!IsBuilding || index < 0 || index >= _states.Count || _cursor < 0) return false;
         // An action still under way (a piece on the pointer, a group in the air) is finished or let go first.
         if (!Settled) return false;
+        // An action that has just ended is recorded first, so that undo takes back that one.
+        if (SceneHash() != _recordedHash)
+        {
+            Record();
+            if (index > _cursor) return false;
+            index = _cursor - 1;
+            if (index < 0) return false;
+        }
         SceneState from = Capture(), to = _states[index];
         int refund = from.TotalCost - to.TotalCost;
         if (refund != 0 && levelUI != null && !levelUI.SetBudget(refund)) return false;

@@ -37,10 +37,9 @@ public class GameKeyMap : Component
     public ObjectPlacementManager placementManager;
     public ObjectChooser objectChooser;
     public TrainManager trainManager;
+    public HistoryButtons history;
 
     private readonly List<Shortcut> _map = new();
-    // The undo of a re-join is taken once: the edit it undid, by its moved point and where that point was.
-    private (RailConnectionPoint point, float editTime) _undone;
     // A drop given up while the card is still held: the lock stays until the button is let go, or the
     // drag's next step would lay a new piece at once.
     private bool _holdLockUntilRelease;
@@ -73,6 +72,8 @@ public class GameKeyMap : Component
     }
 
     private static bool Ctrl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+
+    private static bool Shift => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
     private static Func<bool> Key(params KeyCode[] keys) => () => !Ctrl && keys.Any(Input.GetKeyDown);
 
@@ -117,10 +118,19 @@ public class GameKeyMap : Component
         }
         Add("Home", "put the trains back at the start", Key(KeyCode.Home), ui.resetButton, "Back to the start: press play first");
         Add("Ctrl+S", "save the layout", CtrlKey(KeyCode.S), ui.saveButton, null);
+        // Ctrl+Shift+Z is read before Ctrl+Z, which it contains.
         _map.Add(new Shortcut
         {
-            keys = "Ctrl+Z", does = "undo the last re-join", pressed = CtrlKey(KeyCode.Z), usable = CanUndo, act = Undo,
-            unavailable = "Nothing to undo",
+            keys = "Ctrl+Y or Ctrl+Shift+Z", does = "redo what was undone",
+            pressed = () => Ctrl && (Input.GetKeyDown(KeyCode.Y) || (Shift && Input.GetKeyDown(KeyCode.Z))),
+            usable = () => history != null && Pressable(history.redoButton), act = () => history.RedoButtonClick(),
+            unavailable = HistoryButtons.NothingToRedo,
+        });
+        _map.Add(new Shortcut
+        {
+            keys = "Ctrl+Z", does = "undo the last building step", pressed = () => Ctrl && !Shift && Input.GetKeyDown(KeyCode.Z),
+            usable = () => history != null && Pressable(history.undoButton), act = () => history.UndoButtonClick(),
+            unavailable = HistoryButtons.NothingToUndo,
         });
     }
 
@@ -192,22 +202,6 @@ public class GameKeyMap : Component
     private void SetSpeed(SpeedType speed)
     {
         for (int i = 0; i < 3 && trainManager.speedType != speed; i++) Press(uIManager.trainSpeedButton);
-    }
-
-    private bool CanUndo()
-    {
-        if (railManager == null || uIManager == null || uIManager.buttonLock) return false;
-        if (trainManager != null && trainManager.isStarted) return false;
-        RailConnectionPoint p = railManager.lastEditedRail;
-        if (p == null || p.rail == null || p.rail.IsDestroyed) return false;
-        return _undone.point != p || _undone.editTime != p.rail.lastEditTime;
-    }
-
-    private void Undo()
-    {
-        _undone = (railManager.lastEditedRail, railManager.lastEditedRail.rail.lastEditTime);
-        AudioClick();
-        railManager.GetRailBackToOldPosition();
     }
 
     private static void AudioClick() => Audio.AudioManager.instance?.Play(GameUIManager.ClickSound);

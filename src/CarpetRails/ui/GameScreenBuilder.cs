@@ -39,6 +39,7 @@ public static class GameScreenBuilder
     public static readonly Color Sky = Color.Hex("#56CCF2");
     public static readonly Color Blue = Color.Hex("#2F80ED");
     public static readonly Color Purple = Color.Hex("#9B51E0");
+    public static readonly Color Teal = Color.Hex("#2BB3A3");
     public static readonly Color Pink = Color.Hex("#F78FB3");
     public static readonly Color Brown = Color.Hex("#A0674B");
 
@@ -78,12 +79,14 @@ public static class GameScreenBuilder
         ItemBarTabs tabs = ItemBar(root, ui, navbar);
         TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);
+        HistoryButtons history = HistoryRow(root);
         // Last, so that the list of keys lies over everything else.
         ShortcutOverlay overlay = Overlay(root);
         var keys = new GameObject("GameKeyMap").AddComponent<GameKeyMap>();
         keys.uIManager = ui;
         keys.controls = controls;
         keys.overlay = overlay;
+        keys.history = history;
 
         return new GameScreen
         {
@@ -299,6 +302,19 @@ public static class GameScreenBuilder
         open.Rect().Stretch();
         navbar.buttonsTransform = showBar;
         tabs.showBarButton = open.GameObject;
+    }
+
+    /// <summary>Undo and redo beside the menu button at the top-left.</summary>
+    private static HistoryButtons HistoryRow(RectTransform root)
+    {
+        var history = new GameObject("HistoryButtons").AddComponent<HistoryButtons>();
+        float x = 2 * Margin + CornerSize;
+        float y = -Margin - (CornerSize - ContextSize) / 2f;
+        history.undoButton = IconButton(root, "Undo Button", GameIcon.Undo, Teal, ContextSize, "Undo", Side.Below, history.UndoButtonClick);
+        history.undoButton.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, y), new Vector2(ContextSize, ContextSize));
+        history.redoButton = IconButton(root, "Redo Button", GameIcon.Redo, Teal, ContextSize, "Redo", Side.Below, history.RedoButtonClick);
+        history.redoButton.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x + ContextSize + 14f, y), new Vector2(ContextSize, ContextSize));
+        return history;
     }
 
     /// <summary>The pause button at the top-left and the controls it folds out beneath it.</summary>

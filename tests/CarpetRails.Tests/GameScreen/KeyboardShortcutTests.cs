@@ -172,7 +172,7 @@ public class KeyboardShortcutTests
     }
 
     [Fact]
-    public void Ctrl_Z_undoes_the_last_re_join_once()
+    public void Ctrl_Z_undoes_the_last_re_join_and_Ctrl_Y_redoes_it()
     {
         using var w = new GameScreenWorld();
         Rail standing = w.Lay(RailType.A, 4f, 0f);
@@ -186,12 +186,18 @@ public class KeyboardShortcutTests
         Assert.Same(standing.connectionPoints[0], moved.connectionPoints[1].connectedPoint);
         Assert.True(Vector3.Distance(before, moved.Transform.Position) > 1f);
 
+        Vector3 joined = moved.Transform.Position;
+
         Tap(w, KeyCode.Z, ctrl: true);
+        moved = w.Rails.rails.Single(r => r.index == moved.index);
         Assert.True(Vector3.Distance(before, moved.Transform.Position) < 1e-3f, $"{moved.Transform.Position} should be back at {before}");
         Assert.Null(moved.connectionPoints[1].connectedPoint);
 
-        Tap(w, KeyCode.Z, ctrl: true);
-        Assert.Equal("Nothing to undo", Notice(w).Current);
+        Tap(w, KeyCode.Y, ctrl: true);
+        Assert.True(Vector3.Distance(joined, moved.Transform.Position) < 1e-3f);
+        Assert.Same(standing.connectionPoints[0], moved.connectionPoints[1].connectedPoint);
+        Tap(w, KeyCode.Y, ctrl: true);
+        Assert.Equal("Nothing to redo", Notice(w).Current);
     }
 
     [Fact]

@@ -132,3 +132,50 @@ public class BuildHistoryTests : IDisposable
         Assert.Empty(SnapshotWorld.Scenery.GetEnvironments());
     }
 }
+
+/// <summary>In a level the history pays and refunds as the actions did, and never touches the level's own pieces.</summary>
+public class LevelHistoryTests
+{
+    [Fact]
+    public void UndoAndRedoMoveTheBudgetAsTheActionsDidAndLeaveTheLevelsPiecesAlone()
+    {
+        using var w = new Levels.LevelWorld().Open(1);
+        w.ReadStory();
+        BuildHistory history = Objects.FindObjectOfType<BuildHistory>();
+        var fixedRails = w.Rails.rails.Where(r => r.isStatic).Select(r => (r.index, r.Transform.Position)).ToList();
+        int start = w.Level.budget;
+
+        w.DragCard("Straight", new Vector3(-2f, 0f, 0f));
+        w.Step(10);
+        int afterBuy = w.Level.budget;
+        Assert.True(afterBuy < start);
+        Rail bought = w.Rails.rails.Single(r => !r.isStatic);
+        w.UI.interactible = null;
+        Objects.FindObjectOfType<ObjectChooser>().Choose(bought.GameObject);
+        w.Press(w.UI.deleteButton);
+        w.Step(10);
+        Assert.Equal(start, w.Level.budget);
+
+        var budgets = new List<int>();
+        var buttons = Objects.FindObjectOfType<HistoryButtons>();
+        w.Press(buttons.undoButton);
+        w.Step(5);
+        budgets.Add(w.Level.budget);
+        Assert.Single(w.Rails.rails, r => !r.isStatic);
+        w.Press(buttons.undoButton);
+        w.Step(5);
+        budgets.Add(w.Level.budget);
+        Assert.DoesNotContain(w.Rails.rails, r => !r.isStatic);
+        w.Press(buttons.redoButton);
+        w.Step(5);
+        budgets.Add(w.Level.budget);
+        w.Press(buttons.redoButton);
+        w.Step(5);
+        budgets.Add(w.Level.budget);
+
+        Assert.Equal(new[] { afterBuy, start, afterBuy, start }, budgets);
+        Assert.Equal(w.Level.budget.ToString(), w.Screen.budgetText.Content);
+        Assert.Equal(fixedRails, w.Rails.rails.Where(r => r.isStatic).Select(r => (r.index, r.Transform.Position)).ToList());
+        Assert.False(history.CanRedo);
+    }
+}

@@ -9,6 +9,7 @@ public enum GameIcon
 {
     Delete, Rotate, Flip, Join, Move, ChangeWay, Play, Stop, Pause, Speed, Cameras, Reset, Save,
     Menu, Restart, Quit, SoundOn, SoundOff, MusicOn, MusicOff, LevelEditor, HideBar, ShowBar, Rails, Scenery, Trains,
+    Undo, Redo,
 }
 
 /// <summary>
@@ -43,6 +44,13 @@ public static class ButtonIcons
                 p.Add(Triangle(0.24f, 0.68f, 0.76f, 0.68f, 0.5f, 0.68f));
                 p.Add(Box(0.5f, 0.42f, 0.22f, 0.24f, 0.06f));
                 p.Cut(Box(0.4f, 0.42f, 0.025f, 0.16f, 0.02f)).Cut(Box(0.5f, 0.42f, 0.025f, 0.16f, 0.02f)).Cut(Box(0.6f, 0.42f, 0.025f, 0.16f, 0.02f));
+                break;
+            case GameIcon.Undo:
+                // A half circle that comes back down on the left: a step back.
+                p.Add(Arc(0.55f, 0.42f, 0.25f, W, 0f, 180f)).Add(Line(0.8f, 0.42f, 0.8f, 0.3f, W)).Add(ArrowHead(0.3f, 0.3f, 270f, 0.2f, 0.13f));
+                break;
+            case GameIcon.Redo:
+                p.Add(Arc(0.45f, 0.42f, 0.25f, W, 0f, 180f)).Add(Line(0.2f, 0.42f, 0.2f, 0.3f, W)).Add(ArrowHead(0.7f, 0.3f, 270f, 0.2f, 0.13f));
                 break;
             case GameIcon.Rotate:
                 p.Add(Arc(0.5f, 0.5f, 0.28f, W, 110f, 400f)).Add(ArrowHead(0.4f, 0.8f, 180f, 0.2f, 0.13f));
