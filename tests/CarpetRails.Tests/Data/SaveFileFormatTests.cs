@@ -257,3 +257,58 @@ public class SaveFileFormatTests
         Assert.Equal((1f, 2f, 3f), (rail.position.x, rail.position.y, rail.position.z));
     }
 }
+
+/// <summary>The numbers of the item kinds are what every save file holds: renumbering one breaks every old save.</summary>
+public class SaveFileKindNumberTests
+{
+    private static readonly (Type kind, string name, int number)[] Numbers =
+    [
+        (typeof(RailType), "A", 0), (typeof(RailType), "A2", 1), (typeof(RailType), "A3", 2), (typeof(RailType), "EL", 3),
+        (typeof(RailType), "ER", 4), (typeof(RailType), "EEL", 5), (typeof(RailType), "EER", 6), (typeof(RailType), "F1", 7),
+        (typeof(RailType), "G2", 8), (typeof(RailType), "H", 9), (typeof(RailType), "L", 10), (typeof(RailType), "NUp", 11),
+        (typeof(RailType), "NDown", 12), (typeof(RailType), "P", 13), (typeof(RailType), "T", 14), (typeof(RailType), "G1", 15),
+        (typeof(RailType), "A1", 16), (typeof(RailType), "F2", 17),
+        (typeof(EnvType), "R0", 0), (typeof(EnvType), "R1", 1), (typeof(EnvType), "OT", 2), (typeof(EnvType), "ST", 3),
+        (typeof(EnvType), "Juniper", 4), (typeof(EnvType), "Sycamore", 5), (typeof(EnvType), "Beech", 6),
+        (typeof(EnvType), "TrainStation", 7), (typeof(EnvType), "cylinderPlatform", 8), (typeof(EnvType), "PassangerPlatform", 9),
+        (typeof(TrainType), "A", 0), (typeof(TrainType), "AA", 1), (typeof(TrainType), "Voxel", 2), (typeof(TrainType), "Wooden", 3),
+        (typeof(PlaygroundType), "PuzzleCarpet", 0), (typeof(PlaygroundType), "CarpetDull", 1), (typeof(PlaygroundType), "Lion", 2),
+        (typeof(PlaygroundType), "Panda", 3),
+    ];
+
+    [Fact]
+    public void EveryKindOfEveryStoredEnumerationKeepsItsNumberAndTheTableNamesThemAll()
+    {
+        foreach (var (kind, name, number) in Numbers)
+        {
+            Assert.True(Enum.TryParse(kind, name, out object value), $"{kind.Name}.{name} is gone");
+            Assert.True(number == (int)value, $"{kind.Name}.{name} is {(int)value}, its saves say {number}");
+        }
+        foreach (Type kind in Numbers.Select(n => n.kind).Distinct())
+        {
+            Assert.Equal(Enum.GetNames(kind).Order(), Numbers.Where(n => n.kind == kind).Select(n => n.name).Order());
+        }
+    }
+
+    [Fact]
+    public void TheNumbersAreWhatTheFileHolds()
+    {
+        // Each kind written in a save and read back through the file's numbers, not through its name.
+        var data = new GameData();
+        data.playerRails.AddRange(Enum.GetValues<RailType>());
+        data.playerEnvs.AddRange(Enum.GetValues<EnvType>());
+        data.playerTrains.AddRange(Enum.GetValues<TrainType>());
+        data.playerPlaygrounds.AddRange(Enum.GetValues<PlaygroundType>());
+        AppContext.SetSwitch(MirrorFormatter.SwitchName, true);
+        var mirror = (Mirror.GameData)MirrorFormatter.Deserialize(GameDataWriter.ToBytes(data));
+
+        int[] Stored(Type kind) => kind == typeof(RailType) ? mirror.playerRails.Select(k => (int)k).ToArray()
+            : kind == typeof(EnvType) ? mirror.playerEnvs.Select(k => (int)k).ToArray()
+            : kind == typeof(TrainType) ? mirror.playerTrains.Select(k => (int)k).ToArray()
+            : mirror.playerPlaygrounds.Select(k => (int)k).ToArray();
+        foreach (Type kind in Numbers.Select(n => n.kind).Distinct())
+        {
+            Assert.Equal(Numbers.Where(n => n.kind == kind).Select(n => n.number).Order(), Stored(kind).Order());
+        }
+    }
+}
