@@ -133,6 +133,9 @@ public class Rail : InteractibleBase
 
     // ----- removal
 
+    /// <summary>The piece has been removed in this step and goes at the end of the frame.</summary>
+    public bool IsBeingRemoved => _destroyed;
+
     public override void Destroy()
     {
         if (isStatic) return;

@@ -220,7 +220,12 @@ public partial class RailManager : Component, IGestureConsumer
         ConnectCollidingPoints();
         RailHierarchy.Restore(m, order);
 
-        if (!IsOnCarpet(m.Transform))
+        if (arriving.IsBeingRemoved)
+        {
+            // The height check of the distance join removed it (it rose above the height limit); its
+            // points are free again, so the floor check would wave it through: it is neither shown nor chosen.
+        }
+        else if (!IsOnCarpet(m.Transform))
         {
             arriving.Destroy();
         }
@@ -296,6 +301,8 @@ public partial class RailManager : Component, IGestureConsumer
         TurnArrivingPiece(candidate, m);
         RailHierarchy.Restore(m, order);
         ConnectCollidingRailPoints(r);
+        // A piece the height check of the distance join removed is not chosen.
+        if (r.IsBeingRemoved) return;
         if (!IsOnCarpet(r.Transform)) r.Destroy();
         else if (r.FloorControl()) objectChooser?.Choose(r.GameObject);
     }

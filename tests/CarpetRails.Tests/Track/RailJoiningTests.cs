@@ -211,6 +211,48 @@ public class RailJoiningTests
         Assert.True(scene.Chooser.choosing);
     }
 
+    [Fact]
+    public void A_pick_join_whose_height_check_removes_the_new_piece_neither_shows_nor_chooses_it()
+    {
+        // A falling ramp joined by its low end before a floor-3 piece would rise above the height limit.
+        using var scene = new RailScene(level: true);
+        Rail top = scene.Lay(RailType.A, new Vector3(0f, 3f * RailUnits.FloorHeight, 0f));
+        top.ManualFloorControl();
+        Assert.Equal(3, top.currentFloor);
+        scene.Step();
+
+        scene.Manager.NewRailConnection(top, RailTemplates.For(RailType.NDown), 6);
+        Rail ramp = scene.Manager.newCreatedRail;
+        scene.Manager.startChoosePointForConnection = false;
+        scene.Manager.connectingPoint = top.connectionPoints[0];
+        scene.Manager.Connect();
+
+        Assert.False(ramp.mesh.GameObject.ActiveSelf);
+        Assert.NotSame(ramp, scene.Chooser.choosenObject);
+        scene.Step();
+        Assert.False(Objects.Exists(ramp));
+        Assert.Null(top.connectionPoints[0].connectedPoint);
+        Assert.Equal([6], scene.Level.budgetChanges);
+        Assert.True(scene.Chooser.choosing);
+    }
+
+    [Fact]
+    public void A_dropped_piece_whose_height_check_removes_it_is_not_chosen()
+    {
+        using var scene = new RailScene();
+        Rail top = scene.Lay(RailType.A, new Vector3(0f, 3f * RailUnits.FloorHeight, 0f));
+        top.ManualFloorControl();
+        Rail ramp = scene.Lay(RailType.NDown, new Vector3(-RailUnits.RampRun, 4f * RailUnits.FloorHeight, 0.5f));
+        scene.Step();
+
+        scene.Manager.ConnectClosestRailInRange(ramp);
+
+        Assert.True(ramp.IsBeingRemoved);
+        Assert.NotSame(ramp, scene.Chooser.choosenObject);
+        scene.Step();
+        Assert.False(Objects.Exists(ramp));
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(-1e-4f, true)]
