@@ -3,6 +3,7 @@ using System.Numerics;
 using CarpetRails.Engine;
 using CarpetRails.Interaction;
 using CarpetRails.Scenery;
+using CarpetRails.Trains;
 
 namespace CarpetRails.Track;
 
@@ -29,11 +30,25 @@ public class RailMover : Component
     public int childCollisions;
 
     private Coroutine _dropCheck;
+    private TrainManager _trains;
+    // The trains standing on the moving group, carried along until the move and its drop check are over.
+    private TrainRiders _riders = new();
 
     protected override void Start()
     {
         objectChooser = Objects.FindObjectOfType<ObjectChooser>();
         playgroundManager = Objects.FindObjectOfType<PlaygroundManager>();
+        _trains = Objects.FindObjectOfType<TrainManager>();
+    }
+
+    // Where the group went, fixed at the drop: after it the group parent may be taken for another choice.
+    private Vector3? _droppedAt;
+
+    private Vector3 Moved => _droppedAt ?? (objectChooser?.multipleObjectParent ?? Transform).Position - lastPosition;
+
+    protected override void LateUpdate()
+    {
+        if (_riders.Count > 0) _riders.Follow(Moved);
     }
 
     public void StartMoving()
@@ -47,10 +62,12 @@ public class RailMover : Component
         }
         minX = maxX = minZ = maxZ = 0f;
         lastPosition = Transform.Position;
+        _droppedAt = null;
         moving = true;
         objectChooser ??= Objects.FindObjectOfType<ObjectChooser>();
         movingObjects = objectChooser?.choosenObjects;
         if (movingObjects == null) return;
+        _riders = TrainRiders.On(movingObjects, _trains ?? Objects.FindObjectOfType<TrainManager>());
         foreach (InteractibleBase member in movingObjects)
         {
             member.DisableColliders();
@@ -65,6 +82,8 @@ public class RailMover : Component
     /// <summary>The group has been dropped: colliders on, and a second of watching for contacts.</summary>
     public void MovingComplated()
     {
+        _droppedAt = Moved;
+        _riders.Follow(Moved);
         if (movingObjects != null)
         {
             foreach (InteractibleBase member in movingObjects)
@@ -85,6 +104,8 @@ public class RailMover : Component
 
     private void EndDropCheck(List<InteractibleBase> members)
     {
+        _riders.Settle(Moved);
+        _droppedAt = null;
         if (members != null)
             foreach (InteractibleBase member in members)
                 if (member != null) member.isMoving = false;
@@ -99,5 +120,8 @@ public class RailMover : Component
         Transform parent = objectChooser?.multipleObjectParent ?? Transform;
         parent.Position = lastPosition;
         moving = false;
+        // The trains that came along go back with it, and their starts stay where they were.
+        _droppedAt = Vector3.Zero;
+        _riders.Settle(Vector3.Zero);
     }
 }

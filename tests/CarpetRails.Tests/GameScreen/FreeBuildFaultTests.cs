@@ -148,4 +148,46 @@ public class FreeBuildFaultTests
         Assert.False(w.Bar.navbarShowing);
         Assert.True(w.UI.resetButton.GameObject.ActiveInHierarchy && w.UI.camerasButton.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_moved_track_group_takes_its_train_along_and_back_to_the_start_puts_it_on_the_moved_rails()
+    {
+        using var w = new GameScreenWorld();
+        Rail first = w.Lay(RailType.A3, -10f, -6f);
+        Rail second = w.Chain(first, RailType.A3);
+        w.Chain(second, RailType.A);
+        Train train = PutTrain(w, first);
+        Vector3 trainFrom = train.Transform.Position, railFrom = first.Transform.Position;
+        Vector3 wagonFrom = train.locomotives[0].vagon.Transform.Position;
+        w.Bar.HideNavbar();
+        w.Step();
+        w.Click(second);
+        w.Click(second);
+        Assert.True(w.UI.isMultiple);
+        w.Press(w.UI.moveButton);
+        Vector2 to = w.ScreenOf(new Vector3(4f, 0f, 8f));
+        for (int i = 1; i <= 8; i++)
+        {
+            w.Input.MoveMouse(Vector2.Lerp(GameScreenWorld.CentreOf(w.UI.moveButton), to, i / 8f));
+            w.Step();
+        }
+        Vector3 delta = first.Transform.Position - railFrom;
+        Assert.True(delta.Length() > 3f, "the group should have moved");
+        // Mid-move the train is already with its rails.
+        Assert.True(Vector3.Distance(trainFrom + delta, train.Transform.Position) < 1e-3f);
+        w.Click(to);
+        w.Step((int)(1.5f / GameScreenWorld.FrameTime));
+        delta = first.Transform.Position - railFrom;
+        Assert.True(Vector3.Distance(trainFrom + delta, train.Transform.Position) < 1e-3f, "the train should stand on its moved rail");
+        Assert.True(Vector3.Distance(wagonFrom + delta, train.locomotives[0].vagon.Transform.Position) < 1e-3f, "its wagon too");
+
+        w.Click(w.ScreenOf(new Vector3(-20f, 0f, 14f)));
+        w.Press(w.UI.playStopButton);
+        w.Step(60);
+        Assert.True(Vector3.Distance(trainFrom + delta, train.Transform.Position) > 1f, "the train should run");
+        w.Press(w.UI.resetButton);
+        w.Step(2);
+        Assert.True(Vector3.Distance(trainFrom + delta, train.Transform.Position) < 1e-3f, "back to the start is on the moved rails");
+        Assert.True(Vector3.Distance(wagonFrom + delta, train.locomotives[0].vagon.Transform.Position) < 1e-3f);
+    }
 }
