@@ -15,14 +15,12 @@ public class ChosenObjectCaption : Component
     /// <summary>What choosing is called on this input path: a click with the mouse, a tap on the touch screen.</summary>
     public static string Press => Application.IsAndroid ? "tap" : "click";
 
-    public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar" + KeysHint;
+    public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar";
     public static string TrainsRunning => $"The trains are running: {Press} a switch, then the change-way button";
     public static string TrainsPaused => "The trains are paused: play goes on, back to the start builds again";
     public static string ChooseOwnEnd => $"Choose an end: {Press} the lit end of the chosen piece" + CancelHint;
     public static string ChooseOtherEnd => $"Choose where it goes: {Press} a lit end of another piece" + CancelHint;
 
-    /// <summary>Only the desktop path has the keys.</summary>
-    private static string KeysHint => Application.IsAndroid ? "" : " (F1: keys)";
     private static string CancelHint => Application.IsAndroid ? "" : " (Esc: cancel)";
 
     public GameUIManager uiManager;

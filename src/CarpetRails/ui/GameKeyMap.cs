@@ -69,7 +69,11 @@ public class GameKeyMap : Component
         trainManager = Objects.FindObjectOfType<TrainManager>();
         Build();
         overlay?.Fill(_map, Gestures);
+        // Said once as the screen opens, so that a desktop player learns where the keys are listed.
+        if (Application.IsDesktop) uIManager?.TellPlayer(KeysNotice);
     }
+
+    public const string KeysNotice = "F1 or ? lists every key and mouse gesture";
 
     private static bool Ctrl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 

@@ -76,6 +76,11 @@ public static class GameScreenBuilder
         TopRight(root, ui);
         ChosenObjectCaption caption = Caption(root, ui);
         ScreenNotice notice = Notice(root, ui);
+        var layout = canvas.GameObject.AddComponent<GameScreenLayout>();
+        layout.root = root;
+        layout.caption = caption.GetComponent<RectTransform>();
+        layout.notice = notice.GetComponent<RectTransform>();
+        layout.topRight = new[] { ui.playStopButton.Rect(), ui.saveButton.Rect(), ui.trainSpeedButton.Rect() };
         ItemBarTabs tabs = ItemBar(root, ui, navbar);
         TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);

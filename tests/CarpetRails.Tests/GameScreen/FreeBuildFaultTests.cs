@@ -190,4 +190,27 @@ public class FreeBuildFaultTests
         Assert.True(Vector3.Distance(trainFrom + delta, train.Transform.Position) < 1e-3f, "back to the start is on the moved rails");
         Assert.True(Vector3.Distance(wagonFrom + delta, train.locomotives[0].vagon.Transform.Position) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(700, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(800, 600)]
+    public void A_running_window_resized_keeps_the_caption_clear_of_the_top_buttons(int width, int height)
+    {
+        using var w = new GameScreenWorld();
+        Rail first = w.Lay(RailType.A3, -10f, -6f);
+        w.Chain(first, RailType.A3);
+        PutTrain(w, first);
+        w.Press(w.UI.playStopButton);
+        w.Input.ScreenSize(width, height);
+        w.Step(2);
+        Engine.Rect caption = w.Scene.Screen.Caption.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+        Assert.True(caption.X >= 0f && caption.XMax <= width && caption.YMax <= height, caption.ToString());
+        foreach (Engine.UI.Button b in new[] { w.UI.pauseButton, w.UI.trainSpeedButton, w.UI.saveButton, w.UI.playStopButton })
+        {
+            Assert.True(b.GameObject.ActiveInHierarchy, b.Name);
+            Engine.Rect r = b.RectTransform.ScreenRect;
+            Assert.False(r.X < caption.XMax && caption.X < r.XMax && r.Y < caption.YMax && caption.Y < r.YMax, $"{b.Name} {r} and the caption {caption} overlap");
+        }
+    }
 }

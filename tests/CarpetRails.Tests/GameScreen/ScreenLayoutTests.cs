@@ -24,6 +24,21 @@ public class ScreenLayoutTests
     [InlineData(1920, 1080, "building")]
     [InlineData(1920, 1080, "running")]
     [InlineData(1920, 1080, "menu")]
+    [InlineData(800, 600, "building")]
+    [InlineData(800, 600, "running")]
+    [InlineData(800, 600, "menu")]
+    [InlineData(600, 800, "building")]
+    [InlineData(600, 800, "running")]
+    [InlineData(600, 800, "menu")]
+    [InlineData(720, 1280, "building")]
+    [InlineData(720, 1280, "running")]
+    [InlineData(720, 1280, "menu")]
+    [InlineData(2560, 1440, "building")]
+    [InlineData(2560, 1440, "running")]
+    [InlineData(2560, 1440, "menu")]
+    [InlineData(1440, 2560, "building")]
+    [InlineData(1440, 2560, "running")]
+    [InlineData(1440, 2560, "menu")]
     public void Every_visible_button_lies_on_the_screen_apart_from_the_others_and_big_enough_to_press(int width, int height, string stage)
     {
         using var w = new GameScreenWorld(width, height);
@@ -45,7 +60,8 @@ public class ScreenLayoutTests
 
         List<Button> buttons = VisibleButtons(w);
         Assert.True(buttons.Count >= 6, $"only {buttons.Count} buttons on the screen");
-        float smallest = 40f * height / 720f;
+        // Measured against the shorter side, so a tall window is held to the same rule as a wide one.
+        float smallest = 40f * Math.Min(width, height) / 720f;
         foreach (Button b in buttons)
         {
             Rect r = b.RectTransform.ScreenRect;

@@ -1,0 +1,70 @@
+using System.Numerics;
+using CarpetRails.Engine;
+using CarpetRails.Engine.UI;
+
+namespace CarpetRails.UI;
+
+/// <summary>
+/// Keeps the caption clear of the buttons along the top edge at any window size: it stands between the menu
+/// button and the buttons shown at the top right, and where that gap is too narrow (a tall or narrow window)
+/// it takes a row of its own beneath them, between the menu's fold-out column and the context buttons. The
+/// notice follows under the caption.
+/// </summary>
+public class GameScreenLayout : Component
+{
+    public const float CaptionHeight = 76f;
+    public const float MaxCaptionWidth = 760f;
+    /// <summary>Narrower than this, the caption's words no longer read at a glance: it moves down a row.</summary>
+    public const float MinCaptionWidth = 520f;
+    public const float Gap = 16f;
+
+    public RectTransform root;
+    public RectTransform caption;
+    public RectTransform notice;
+    /// <summary>The buttons at the top right, from the corner inwards.</summary>
+    public RectTransform[] topRight;
+
+    /// <summary>Whether the caption had to leave the top row.</summary>
+    public bool CaptionOnSecondRow { get; private set; }
+
+    protected override void LateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        if (root == null || caption == null) return;
+        float width = root.Size.X;
+        const float m = GameScreenBuilder.Margin;
+        float left = m + GameScreenBuilder.CornerSize + Gap;
+        float right = m;
+        foreach (RectTransform b in topRight)
+            if (b != null && b.GameObject.ActiveSelf) right = MathF.Max(right, -b.AnchoredPosition.X + b.SizeDelta.X + Gap);
+
+        float space = width - left - right;
+        float y;
+        float x0, x1;
+        if (space >= MinCaptionWidth)
+        {
+            CaptionOnSecondRow = false;
+            y = -m;
+            x0 = left;
+            x1 = width - right;
+        }
+        else
+        {
+            // Beneath the top row: clear of the menu's fold-out column on the left and the context buttons on the right.
+            CaptionOnSecondRow = true;
+            y = -(2 * m + GameScreenBuilder.CornerSize);
+            x0 = 2 * m + GameScreenBuilder.CornerSize;
+            x1 = width - (2 * m + GameScreenBuilder.ContextSize);
+        }
+        float w = MathF.Min(MaxCaptionWidth, x1 - x0);
+        // As near the middle of the screen as the free stretch allows.
+        float centre = Mathf.Clamp(width / 2f, x0 + w / 2f, x1 - w / 2f);
+        caption.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(centre, y), new Vector2(w, CaptionHeight));
+        if (notice != null)
+        {
+            float nw = MathF.Min(900f, width - 2 * m - 2 * GameScreenBuilder.ContextSize);
+            notice.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(Mathf.Clamp(centre, m + nw / 2f, width - m - nw / 2f), y - CaptionHeight - 12f), new Vector2(nw, notice.SizeDelta.Y));
+        }
+    }
+}
