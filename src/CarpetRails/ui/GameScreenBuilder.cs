@@ -85,6 +85,7 @@ public static class GameScreenBuilder
         TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);
         HistoryButtons history = HistoryRow(root);
+        layout.topLeft = new[] { ui.pauseButton.Rect(), history.undoButton.Rect(), history.redoButton.Rect() };
         // Last, so that the list of keys lies over everything else.
         ShortcutOverlay overlay = Overlay(root);
         var keys = new GameObject("GameKeyMap").AddComponent<GameKeyMap>();
@@ -242,7 +243,7 @@ public static class GameScreenBuilder
         navbar.hidePos = new Vector3(x, BarHidden.Y, 0f);
 
         ScrollRect scroll = UiFactory.ScrollView(bar.Rect(), horizontal: true, vertical: false, name: "Item Scroll");
-        scroll.Rect().Stretch(14f, 14f, 96f, 14f);
+        scroll.Rect().Stretch(14f, 14f, 112f, 14f);
         scroll.GetComponent<Image>().Color = new Color(1f, 1f, 1f, 0.45f);
         navbar.contentScrollRect = scroll;
         RectTransform viewport = scroll.Viewport;
@@ -254,8 +255,9 @@ public static class GameScreenBuilder
         navbar.envsContent.GameObject.SetActive(false);
         navbar.trainsContent.GameObject.SetActive(false);
 
-        Button hide = IconButton(bar.Rect(), "Hide Bar Button", GameIcon.HideBar, Brown, 72f, "Hide the bar", Side.AboveRightAligned, navbar.HideNavbar);
-        hide.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(72f, 72f));
+        // As big as the menu's buttons, so that it is easy to hit in a small window too.
+        Button hide = IconButton(bar.Rect(), "Hide Bar Button", GameIcon.HideBar, Brown, MenuSize, "Hide the bar", Side.AboveRightAligned, navbar.HideNavbar);
+        hide.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(MenuSize, MenuSize));
 
         RectTransform tabs = UiFactory.Element("Item Tabs", root).Rect();
         tabs.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Margin, Margin), new Vector2(TabSize, 3 * TabSize + 2 * TabGap));

@@ -23,6 +23,8 @@ public class GameScreenLayout : Component
     public RectTransform notice;
     /// <summary>The buttons at the top right, from the corner inwards.</summary>
     public RectTransform[] topRight;
+    /// <summary>The buttons at the top left (the menu, and beside it what the scene puts there).</summary>
+    public RectTransform[] topLeft = Array.Empty<RectTransform>();
 
     /// <summary>Whether the caption had to leave the top row.</summary>
     public bool CaptionOnSecondRow { get; private set; }
@@ -35,6 +37,8 @@ public class GameScreenLayout : Component
         float width = root.Size.X;
         const float m = GameScreenBuilder.Margin;
         float left = m + GameScreenBuilder.CornerSize + Gap;
+        foreach (RectTransform b in topLeft)
+            if (b != null && b.GameObject.ActiveSelf) left = MathF.Max(left, b.AnchoredPosition.X + b.SizeDelta.X + Gap);
         float right = m;
         foreach (RectTransform b in topRight)
             if (b != null && b.GameObject.ActiveSelf) right = MathF.Max(right, -b.AnchoredPosition.X + b.SizeDelta.X + Gap);

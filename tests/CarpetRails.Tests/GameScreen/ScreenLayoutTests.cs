@@ -24,6 +24,7 @@ public class ScreenLayoutTests
     [InlineData(1920, 1080, "building")]
     [InlineData(1920, 1080, "running")]
     [InlineData(1920, 1080, "menu")]
+    [InlineData(700, 720, "building")]
     [InlineData(800, 600, "building")]
     [InlineData(800, 600, "running")]
     [InlineData(800, 600, "menu")]
