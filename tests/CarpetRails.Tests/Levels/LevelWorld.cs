@@ -102,6 +102,22 @@ public sealed class LevelWorld : IDisposable
 
     public void Click(Rail r) => Click(ScreenOf(r));
 
+    /// <summary>
+    /// Chooses a rail by clicking along it, as a player clicks again beside a star or a train that took the first click.
+    /// </summary>
+    public void Choose(Rail r)
+    {
+        Vector3 from = r.GetConnectionPoints()[0].point;
+        RailConnectionPoint[] outputs = r.GetOutputConnectionPoints();
+        Vector3 to = outputs.Length > 0 ? outputs[0].point : from + r.Transform.Right;
+        foreach (float t in new[] { 0.5f, 0.75f, 0.25f, 0.85f, 0.15f })
+        {
+            Click(Vector3.Lerp(from, to, t) + new Vector3(0f, 0.2f, 0f));
+            if (UI.interactible == r) return;
+        }
+        Assert.Fail("could not choose " + r.Name);
+    }
+
     public void Press(Component button)
     {
         Assert.True(button.GameObject.ActiveInHierarchy, button.Name + " is not on the screen");
@@ -158,6 +174,12 @@ public sealed class LevelWorld : IDisposable
     /// <summary>The rail whose input point lies at <paramref name="at"/> (the level's own pieces are laid by their inputs).</summary>
     public Rail RailAt(Vector3 at) =>
         Rails.rails.First(r => Vector3.Distance(r.Transform.Position, at) < 0.05f);
+
+    /// <summary>Where the track ends with an output that leads nowhere (a gap to fill).</summary>
+    public IEnumerable<Vector3> FreeOutputs() =>
+        Rails.rails.SelectMany(r => r.GetFreeConnectionPoints()).Where(p => !p.isInput).Select(p => p.point);
+
+    public void Click(Vector3 world) => Click(ScreenOf(world));
 
     public bool Passed => Screen.endUI.ActiveSelf && Screen.markImage.GameObject.ActiveSelf;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CarpetRails.Content.Levels;
 using CarpetRails.Engine;
 using CarpetRails.Levels;
+using CarpetRails.Track;
 
 namespace CarpetRails.Tests.Levels;
 
@@ -30,15 +31,90 @@ public class ShippedLevelTests
         Assert.Equal(0, w.Data.unlockedLevels.Find(r => r.levelIndex == number).mark);
     }
 
-    [Fact]
-    public void Level_1_is_passed_by_one_straight_dragged_into_the_gap()
+    /// <summary>The intended solution of each level, as a player does it.</summary>
+    private static readonly Dictionary<int, Action<LevelWorld>> Solutions = new()
     {
-        using var w = new LevelWorld().Open(1);
-        w.ReadStory();
-        w.DragCard("Straight", new Vector3(-2f, 0f, 0f));
-        Assert.Equal(10, w.Level.budget);
+        [1] = w => w.DragCard("Straight", new Vector3(-2f, 0f, 0f)),
+        [2] = w => Build(w, new Vector3(-6f, 0f, 4f), "Curve right", "Curve right"),
+        [3] = w => ChangeWay(w, new Vector3(-8f, 0f, 0f)),
+        [4] = w => Build(w, new Vector3(-10f, 0f, 0f), "Extra-long straight"),
+        [5] = w => Build(w, new Vector3(-6f, 0f, 0f), "Straight"),
+        [6] = w => Build(w, new Vector3(-20f, 0f, 0f), "Ramp up", "Bridge", "Ramp down"),
+        [7] = w => Build(w, new Vector3(-10f, 0f, 0f), "Merge left"),
+        [8] = FillTheRing,
+        [9] = w => { },
+        [10] = w => Build(w, new Vector3(-8f, 0f, -4f), "Straight", "Curve left", "Curve left", "Straight"),
+        [11] = w =>
+        {
+            ChangeWay(w, new Vector3(-8f, 0f, 0f));
+            BuildAfter(w, w.FreeOutputs().Single(p => p.X > -2f && p.Z > 1f), "Straight");
+        },
+        [12] = w => Build(w, new Vector3(-10f, 0f, 0f), "Long straight"),
+        [13] = w => Build(w, new Vector3(-20f, 0f, 0f), "Ramp up", "Bridge", "Ramp down"),
+        [14] = FillTheRing,
+        [15] = w =>
+        {
+            ChangeWay(w, new Vector3(-6f, 0f, 0f));
+            BuildAfter(w, w.FreeOutputs().Single(p => p.Z > 1f), "Long straight");
+        },
+    };
+
+    /// <summary>What the player does once the trains run (only the level that asks for a switch on the way).</summary>
+    private static readonly Dictionary<int, Action<LevelWorld>> WhileRunning = new()
+    {
+        [9] = w =>
+        {
+            for (int i = 0; i < 60 * 60 && w.Level.collectedCount < 2; i++) w.Step();
+            Assert.Equal(2, w.Level.collectedCount);
+            w.Run(1.5f);
+            ChangeWay(w, new Vector3(-4f, 0f, -4f));
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void The_intended_solution_passes_with_three_stars_within_the_budget(int number)
+    {
+        using var w = new LevelWorld().Open(number);
+        if (number <= 5) Assert.NotEmpty(w.ReadStory());
+        Solutions[number](w);
+        Assert.InRange(w.Level.budget, 0, w.Level.startingBudget);
         w.Press(w.UI.playStopButton);
-        w.Run(12f);
-        Assert.True(w.Passed);
+        if (WhileRunning.TryGetValue(number, out Action<LevelWorld> act)) act(w);
+        for (int i = 0; i < 90 * 60 && !w.Screen.endUI.ActiveSelf; i++) w.Step();
+        Assert.True(w.Passed, $"level {number} should be passed");
+        Assert.Equal(3, w.Data.unlockedLevels.Find(r => r.levelIndex == number).mark);
+        if (number < ShippedLevels.Count) Assert.Contains(w.Data.unlockedLevels, r => r.levelIndex == number + 1);
+    }
+
+    /// <summary>Chooses the fixed rail laid from <paramref name="railInput"/> and clicks cards; each new piece joins the last.</summary>
+    private static void Build(LevelWorld w, Vector3 railInput, params string[] cards)
+    {
+        w.Choose(w.RailAt(railInput));
+        foreach (string card in cards) w.ClickCard(card);
+    }
+
+    /// <summary>Chooses the rail whose free output lies at <paramref name="output"/> and clicks cards.</summary>
+    private static void BuildAfter(LevelWorld w, Vector3 output, params string[] cards)
+    {
+        Rail r = w.Rails.rails.First(x => x.GetFreeConnectionPoints().Any(p => !p.isInput && Vector3.Distance(p.point, output) < 0.05f));
+        w.Choose(r);
+        foreach (string card in cards) w.ClickCard(card);
+    }
+
+    private static void ChangeWay(LevelWorld w, Vector3 switchInput)
+    {
+        Rail sw = w.RailAt(switchInput);
+        w.Choose(sw);
+        RailConnectionPoint before = sw.currentOutputPoint;
+        w.Press(w.UI.changeRailWayButton);
+        Assert.NotSame(before, sw.currentOutputPoint);
+    }
+
+    /// <summary>A straight into each gap of the ring.</summary>
+    private static void FillTheRing(LevelWorld w)
+    {
+        foreach (Vector3 end in w.FreeOutputs().ToArray()) BuildAfter(w, end, "Straight");
+        w.Click(new Vector3(0f, 0f, -12f));
     }
 }

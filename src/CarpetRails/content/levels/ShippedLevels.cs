@@ -172,14 +172,15 @@ public static class ShippedLevels
     private static LevelData TheGrandTour()
     {
         var plan = new LevelPlan();
-        RailPose at = Start(plan, RailPose.At(-14f, 0f));
+        RailPose at = Start(plan, RailPose.At(-14f, 0f), extra: 1);
         plan.Rail(F1, at, out RailPose[] ways);
         plan.Chain(ways[0], A, L);
         RailPose gap = plan.Lay(ER, ways[1]);
         Finish(plan, gap.Ahead(8f));
+        // Stars after the end rail's start would come too late: the run ends as the train reaches the end rail.
+        plan.Collectable(RailPose.At(-8f, 0f), 0f);
         plan.Collectable(gap, 2f);
         plan.Collectable(gap, 6f);
-        plan.Collectable(gap.Ahead(8f), 2f);
         return Level("The Grand Tour", plan, 19, Allow(A, A2), reward: Rewards(trains: new[] { TrainType.AA }));
     }
 
