@@ -31,6 +31,7 @@ public static class Program
         var scene = new Option<string>("--scene") { Description = $"Start in this scene (default {GameScenes.DefaultScene}); any case" };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times of a heavy test scene and print them" };
         var benchScene = new Option<string>("--bench-scene") { Description = $"Measure frame times of this scene beside the --bench figures (e.g. {FreeBuildBenchScene.Name})" };
+        var level = new Option<int?>("--level") { Description = "Open level N as its button in the level list would (it must be unlocked)" };
         var demo = new Option<bool>("--demo") { Description = "Open free build and lay a sample railway through the pointer, then hand the mouse over" };
         // Checked on the raw text: a value that is not a number already has its own parse error.
         foreach (Option o in new Option[] { width, height })
@@ -39,7 +40,7 @@ public static class Program
 
         var root = new RootCommand("Carpet Rails: lay rails on the carpet and watch the trains run.")
         {
-            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene, demo,
+            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene, demo, level,
         };
         root.SetAction(result => Run(new Settings
         {
@@ -53,6 +54,7 @@ public static class Program
             Bench = result.GetValue(bench) || result.GetValue(benchScene) != null,
             BenchScene = result.GetValue(benchScene),
             Demo = result.GetValue(demo),
+            Level = result.GetValue(level),
         }));
         return root.Parse(args).Invoke();
     }
@@ -73,6 +75,7 @@ public static class Program
         public bool Bench { get; init; }
         public string BenchScene { get; init; }
         public bool Demo { get; init; }
+        public int? Level { get; init; }
     }
 
     private static int Run(Settings s)
@@ -88,6 +91,14 @@ public static class Program
         string sceneToOpen = LaunchChecks.SceneName(world.Scenes.Names, s.Scene, out problem);
         string benchScene = s.BenchScene == null ? null : LaunchChecks.SceneName(world.Scenes.Names, s.BenchScene, out problem);
         if (problem != null) return Refuse(problem, BadOptions);
+        // A level is checked against the saved game before the window opens: the entrance stands without one.
+        if (s.Level is int number)
+        {
+            world.MakeCurrent();
+            world.Scenes.LoadNow(EntranceScene.BuildIndex);
+            problem = Levels.LevelLauncher.Refusal(number);
+            if (problem != null) return Refuse(problem, BadOptions);
+        }
 
         if (!Display.IsAvailable(out string reason)) return Refuse(reason, NoDisplay);
         using var host = new RaylibHost(new WindowOptions { Width = s.Width, Height = s.Height, Platform = s.Platform, VSync = !s.Bench });
@@ -119,6 +130,11 @@ public static class Program
             // The script plays the pointer until it is done; then the window's mouse and touches take over.
             world.InputSource = new DemoInput(world.InputSource);
             DemoDirector.Open(world);
+        }
+        else if (s.Level is int number)
+        {
+            // The entrance stands already; the level opens once the menu has started.
+            new GameObject("Open Level").AddComponent<Levels.OpenLevelAtStart>().number = number;
         }
         else world.Scenes.LoadNow(scene);
         host.Run(s.Frames, s.Screenshot);

@@ -127,12 +127,13 @@ public static class LevelScreenBuilder
         var manager = new GameObject("StoryManager").AddComponent<StoryManager>();
         manager.stories = LevelStories.All();
         Image panel = UiFactory.Panel(root, Style, "Story Panel");
-        panel.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(980f, 330f));
+        // Up under the caption, over the far side of the carpet, so that the level's track stays in view.
+        panel.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -Margin - 76f - 24f), new Vector2(980f, 300f));
         panel.CornerRadius = 36f;
         panel.OutlineWidth = 6f;
         panel.OutlineColor = GameScreenBuilder.Orange;
         Text text = UiFactory.Label(panel.Rect(), "", Style, TextAnchor.UpperLeft, 40f, "Story Text");
-        text.Rect().Stretch(44f, 110f, 44f, 36f);
+        text.Rect().Stretch(44f, 104f, 44f, 30f);
         text.Color = GameScreenBuilder.Ink;
         TextWriterUI writer = text.GameObject.AddComponent<TextWriterUI>();
         writer.txt = text;

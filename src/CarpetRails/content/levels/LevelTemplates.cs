@@ -51,6 +51,9 @@ public static class LevelTemplates
         Part(root, "Left Post", MeshPrimitives.Box(new Vector3(0.18f, 2.4f, 0.18f)), Post.Value, new Vector3(-1.3f, 1.2f, 0f));
         Part(root, "Right Post", MeshPrimitives.Box(new Vector3(0.18f, 2.4f, 0.18f)), Post.Value, new Vector3(1.3f, 1.2f, 0f));
         Part(root, "Banner", MeshPrimitives.Box(new Vector3(2.78f, 0.6f, 0.08f)), Banner.Value, new Vector3(0f, 2.25f, 0f));
+        // A flag that faces along the track, so the finish reads from the side as well as from along the line.
+        Part(root, "Flag Pole", MeshPrimitives.Box(new Vector3(0.1f, 1.2f, 0.1f)), Post.Value, new Vector3(-1.3f, 3.0f, 0f));
+        Part(root, "Flag", MeshPrimitives.Box(new Vector3(0.06f, 0.7f, 1.1f)), Banner.Value, new Vector3(-1.3f, 3.2f, 0.6f));
         return root;
     }
 
