@@ -204,24 +204,22 @@ public static class LevelScreenBuilder
 
         RectTransform buttons = UiFactory.Element("Result Buttons", card.Rect()).Rect();
         buttons.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(880f, 110f));
-        var line = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
-        line.Spacing = 24f;
-        line.ChildAlignment = TextAnchor.MiddleCenter;
-        Button menu = ResultButton(buttons, "Menu", "Menu Button", GameScreenBuilder.Brown, 220f);
+        // Fixed places, so that the row stands the same whether or not there is a next level.
+        Button menu = ResultButton(buttons, "Menu", "Menu Button", GameScreenBuilder.Brown, 230f, -305f);
         menu.OnClick.AddListener(() => SceneManager.LoadScene(GameControllUI.EntranceSceneIndex));
-        ui.restartButton = ResultButton(buttons, "Play again", "Restart Button", GameScreenBuilder.Orange, 290f);
+        ui.restartButton = ResultButton(buttons, "Play again", "Restart Button", GameScreenBuilder.Orange, 290f, 0f);
         ui.restartButton.OnClick.AddListener(ui.RestartLevelButtonClick);
-        ui.nextButton = ResultButton(buttons, "Next level", "Next Button", GameScreenBuilder.Green, 290f);
+        ui.nextButton = ResultButton(buttons, "Next level", "Next Button", GameScreenBuilder.Green, 290f, 310f);
         ui.nextButton.OnClick.AddListener(ui.NextLevelButtonClick);
 
         dim.GameObject.SetActive(false);
         return menu;
     }
 
-    private static Button ResultButton(RectTransform parent, string label, string name, Color colour, float width)
+    private static Button ResultButton(RectTransform parent, string label, string name, Color colour, float width, float x)
     {
         Button b = UiFactory.Button(parent, label, Style, name);
-        b.Rect().SizeDelta = new Vector2(width, 100f);
+        b.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(width, 100f));
         b.GetComponent<Image>().Color = colour;
         b.GetComponent<Image>().CornerRadius = 30f;
         b.GetComponentInChildren<Text>().FontSize = 44f;

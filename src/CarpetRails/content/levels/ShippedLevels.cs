@@ -212,14 +212,13 @@ public static class ShippedLevels
         var plan = new LevelPlan();
         RailPose p = plan.Lay(A, RailPose.At(-4f, -4f), out uint first, start: true);
         plan.Train(TrainType.A, first, RailPose.At(-4f, -4f));
-        p = plan.Chain(p, A, EL, EL);
-        RailPose gap1 = p;
-        p = plan.Lay(A, p.Ahead(4f), out uint second, start: true);
-        plan.Train(TrainType.A, second, gap1.Ahead(4f));
+        RailPose gap1 = plan.Chain(p, A, EL, EL);
+        RailPose side3 = plan.Chain(gap1.Ahead(4f), EL, EL);
+        p = plan.Lay(A, side3, out uint second, start: true);
+        plan.Train(TrainType.A, second, side3);
         p = plan.Lay(A, p, end: true);
-        p = plan.Chain(p, EL, EL);
-        RailPose gap2 = p;
-        plan.Chain(p.Ahead(4f), EL, EL);
+        RailPose gap2 = plan.Chain(p, EL, EL);
+        plan.Chain(gap2.Ahead(4f), EL, EL);
         if (stars)
         {
             plan.Collectable(gap1, 2f);
