@@ -170,31 +170,8 @@ public class ScreenshotHandler : Component
     private static bool NamedBySlot(string path) =>
         SaveAndLoadGameData.instance?.savedData?.calmSceneDatas?.Any(s => s != null && s.imagePath == path) == true;
 
-    /// <summary>The whole picture or nothing: written beside its place, then moved over it.</summary>
-    private static void WritePicture(string path, byte[] png)
-    {
-        string temp = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(png);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-            throw;
-        }
-    }
+    /// <summary>The whole picture or nothing, as the save file is written.</summary>
+    private static void WritePicture(string path, byte[] png) => AtomicFile.WriteAllBytes(path, png);
 
     private void OnSnapshotTaken() => GameDataManager.instance?.calmSceneDataManager?.SaveCalmSceneData(fileName);
 }

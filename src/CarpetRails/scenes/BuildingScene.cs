@@ -88,6 +88,10 @@ public static class CalmScene
         BuildingScene scene = BuildingScene.Build();
         ScreenshotHandler.AddTo(scene.Cameras);
         LevelEditorPanelBuilder.Build(scene.Screen);
+        var feedback = new GameObject("Save Feedback");
+        feedback.AddComponent<SaveFeedback>();
+        LeaveGuard guard = feedback.AddComponent<LeaveGuard>();
+        guard.confirm = ConfirmDialog.Build(scene.Screen.Canvas.RectTransform, EntranceMenu.Style);
         return scene;
     }
 }

@@ -1,3 +1,4 @@
+using CarpetRails.Data;
 using CarpetRails.Engine;
 
 namespace CarpetRails.UI;
@@ -36,8 +37,16 @@ public class GameControllUI : Component
     public void RestartButtonClick()
     {
         if (uiManager != null && uiManager.levelUI != null) uiManager.levelUI.RestartLevelButtonClick();
-        else SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        else LeaveAfterAsking(() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name));
     }
 
-    public void Quit() => SceneManager.LoadScene(EntranceSceneIndex);
+    public void Quit() => LeaveAfterAsking(() => SceneManager.LoadScene(EntranceSceneIndex));
+
+    // Free build asks before unsaved changes are thrown away; elsewhere the scene is simply left.
+    private static void LeaveAfterAsking(Action leave)
+    {
+        LeaveGuard guard = Objects.FindObjectOfType<LeaveGuard>();
+        if (guard != null) guard.RequestLeave(leave);
+        else leave();
+    }
 }
