@@ -24,6 +24,7 @@ public class PlaygroundChooserPanel : Component
     public Button leftButton, rightButton;
 
     private Light sun;
+    private RectTransform preview, root;
 
     public static PlaygroundChooser Build(RectTransform parent, UiStyle style = null)
     {
@@ -39,13 +40,15 @@ public class PlaygroundChooserPanel : Component
         var eye = new GameObject("Carpet Preview Camera");
         // The carpet sways about its centre, so the frame leaves room for its corners.
         var carpet = (PreviewStage.Origin + new Vector3(-30f, -0.2f, -30f), PreviewStage.Origin + new Vector3(30f, 0.3f, 30f));
-        panel.previewCamera = PreviewStage.CameraFor(eye, target, carpet, Color.Hex("#F6E3C6"), 0.82f);
+        panel.previewCamera = PreviewStage.CameraFor(eye, target, carpet, Color.Hex("#F6E3C6"), 0.9f);
         panel.previewCamera.Enabled = false;
 
         RawImage view = UiFactory.Element("Carpet Preview", root).AddComponent<RawImage>();
         view.Texture = target;
         view.RaycastTarget = false;
         view.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), PreviewSize);
+        panel.preview = view.Rect();
+        panel.root = root;
 
         panel.leftButton = Arrow(root, "<", "Carpet Left Button", -1f, style);
         panel.rightButton = Arrow(root, ">", "Carpet Right Button", 1f, style);
@@ -69,6 +72,23 @@ public class PlaygroundChooserPanel : Component
         b.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(side * (PreviewSize.X / 2f + 20f), -10f - PreviewSize.Y / 2f), new Vector2(96f, 140f));
         b.GetComponentInChildren<Text>().FontSize = 64f;
         return b;
+    }
+
+    /// <summary>The preview keeps its picture's shape and shrinks to leave room for the arrows and the buttons below.</summary>
+    protected override void LateUpdate()
+    {
+        if (preview == null || root == null) return;
+        Vector2 space = root.Size;
+        if (space.X <= 0f || space.Y <= 0f) return;
+        float width = MathF.Min(PreviewSize.X, MathF.Max(200f, space.X - 2f * 110f));
+        width = MathF.Min(width, MathF.Max(200f, (space.Y - 200f) * PreviewSize.X / PreviewSize.Y));
+        float height = width * PreviewSize.Y / PreviewSize.X;
+        preview.SizeDelta = new Vector2(width, height);
+        float arrowX = width / 2f + 58f, arrowY = -10f - height / 2f;
+        if (leftButton != null) leftButton.Rect().AnchoredPosition = new Vector2(-arrowX, arrowY);
+        if (rightButton != null) rightButton.Rect().AnchoredPosition = new Vector2(arrowX, arrowY);
+        if (carpetName != null) carpetName.Rect().AnchoredPosition = new Vector2(0f, -height - 20f);
+        if (chooseButton != null) chooseButton.Rect().AnchoredPosition = new Vector2(0f, -height - 90f);
     }
 
     protected override void Start()

@@ -26,7 +26,7 @@ public static class VideoPanel
         leaf.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(150f, 150f));
 
         Text about = UiFactory.Label(root, "Watch a short video and earn 100 leaves to spend in the store.", style, TextAnchor.MiddleCenter, 34f, "About");
-        about.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(820f, 100f));
+        about.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(-40f, 100f));
         about.Color = EconomyUi.Ink;
 
         ad.rewardedVideoButton = UiFactory.Button(root, AdUI.WatchText, style, WatchButtonName);
@@ -35,7 +35,7 @@ public static class VideoPanel
         ad.rewardedVideoButton.GetComponentInChildren<Text>().FontSize = 40f;
 
         RectTransform notice = UiFactory.Element("No Video Notice", root).Rect();
-        notice.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(820f, 180f));
+        notice.Anchor(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(-40f, 180f));
         Text none = UiFactory.Label(notice, AdUI.NoVideoText, style, TextAnchor.MiddleCenter, 36f, "No Video Text");
         none.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 60f));
         none.Color = EconomyUi.Warning;
