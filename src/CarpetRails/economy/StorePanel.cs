@@ -14,7 +14,7 @@ public static class StorePanel
     public const string ObjectName = "Store";
     public const string NoticeName = "Store Notice";
     public const string PurchasedPanelName = "Purchase Completed Panel";
-    public static readonly Vector2 CardSize = new(280f, 430f);
+    public static readonly Vector2 CardSize = new(240f, 400f);
 
     /// <summary>The card of one store item; carries a <see cref="PurchaseObject"/>.</summary>
     public static readonly Template Card = new("Store Card", BuildCard);
@@ -65,23 +65,23 @@ public static class StorePanel
         item.title.MaxSize = 32f;
 
         item.image = UiFactory.Element("Picture", root.Rect()).AddComponent<Image>();
-        item.image.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(240f, 210f));
+        item.image.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(210f, 190f));
         item.image.PreserveAspect = true;
         item.image.RaycastTarget = false;
 
         RectTransform price = UiFactory.Element("Price", root.Rect()).Rect();
-        price.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 104f), new Vector2(240f, 52f));
+        price.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(210f, 52f));
         item.currencyImage = UiFactory.Element("Leaf", price).AddComponent<Image>();
         item.currencyImage.Sprite = LeafIcon.Sprite;
         item.currencyImage.Color = LeafIcon.Green;
         item.currencyImage.RaycastTarget = false;
-        item.currencyImage.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(48f, 48f));
+        item.currencyImage.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(46f, 46f));
         item.cost = UiFactory.Label(price, "", UiStyle.Default, TextAnchor.MiddleLeft, 40f, "Cost");
-        item.cost.Rect().Anchor(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(-90f, 0f));
+        item.cost.Rect().Anchor(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.5f), new Vector2(74f, 0f), new Vector2(-74f, 0f));
         item.cost.Color = LeafIcon.Green;
 
         item.buy = UiFactory.Button(root.Rect(), PurchaseObject.BuyText, UiStyle.Default, "Buy Button");
-        item.buy.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(240f, 76f));
+        item.buy.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(210f, 76f));
         item.buy.GetComponentInChildren<Text>().FontSize = 36f;
         return root;
     }

@@ -34,6 +34,10 @@ public static class EntranceScene
     public static IReadOnlyList<EntrancePanel> Panels() => new[]
     {
         SaveSlotsPanel.Panel,
+        Economy.EconomyPanels.Store,
+        Economy.EconomyPanels.Video,
+        Economy.EconomyPanels.Inventory,
+        Economy.EconomyPanels.Carpets,
         SettingsPanel.Panel,
     };
 

@@ -21,7 +21,6 @@ internal sealed class EconomyMenu : IDisposable
     public string Folder { get; }
     private readonly bool ownFolder;
     public HeadlessHost Host { get; }
-    public Dictionary<string, GameObject> Panels { get; } = new();
     public Action<LocalVideoService> TuneService { get; set; } = s => { s.LoadSeconds = 0.1f; s.VideoSeconds = 1f; };
     public Action<GameData> Prepare { get; set; }
 
@@ -38,28 +37,17 @@ internal sealed class EconomyMenu : IDisposable
         else Host.World.Scenes.Register(Calm, "Calm", () => new GameObject("Ground"));
     }
 
+    private static readonly Dictionary<string, string> PanelNames = new()
+    {
+        ["store"] = EconomyPanels.StoreName, ["video"] = EconomyPanels.VideoName,
+        ["inventory"] = EconomyPanels.InventoryName, ["carpets"] = EconomyPanels.CarpetsName,
+    };
+
+    // The game's own entrance; only the local video service is made quicker.
     private void Build()
     {
-        EntranceScene.CreatePersistentSingletons();
+        EntranceScene.Build();
         if (Objects.FindObjectOfType<RewardedVideoManager>()?.adService is LocalVideoService local) TuneService?.Invoke(local);
-        UiFactory.EventSystem();
-        Canvas canvas = UiFactory.Canvas("Entrance Canvas");
-        EntranceUI menu = canvas.GameObject.AddComponent<EntranceUI>();
-        menu.leaf = UiFactory.Label(canvas.RectTransform, "0", name: "Leaf Balance");
-        menu.leaf.Rect().Place(new Vector2(0f, 1f), new Vector2(100f, -30f), new Vector2(200f, 50f));
-        Panels["store"] = Panel(canvas.RectTransform, "Store Panel", body => StorePanel.Build(body, StoreItems.Create()));
-        Panels["inventory"] = Panel(canvas.RectTransform, "Inventory Panel", body => InventoryPanel.Build(body));
-        Panels["carpets"] = Panel(canvas.RectTransform, "Carpet Panel", body => PlaygroundChooserPanel.Build(body));
-        Panels["video"] = Panel(canvas.RectTransform, "Video Panel", body => VideoPanel.Build(body));
-    }
-
-    private static GameObject Panel(RectTransform parent, string name, Action<RectTransform> build)
-    {
-        RectTransform body = UiFactory.Element(name, parent).Rect();
-        body.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1300f, 900f));
-        build(body);
-        body.GameObject.SetActive(false);
-        return body.GameObject;
     }
 
     public EconomyMenu Start()
@@ -70,11 +58,12 @@ internal sealed class EconomyMenu : IDisposable
         return this;
     }
 
-    /// <summary>Shows one panel and hides the others, then lets a frame pass.</summary>
+    /// <summary>Opens a panel with its menu button, as a player does (the others close).</summary>
     public void Open(string panel)
     {
-        foreach (var (name, go) in Panels) go.SetActive(name == panel);
-        Host.Step();
+        string name = PanelNames[panel];
+        if (Find<Image>(name + " Panel").GameObject.ActiveSelf) return;
+        Click(Find<Button>(name + " Button"));
     }
 
     public GameData Data => SaveAndLoadGameData.instance.savedData;
@@ -87,7 +76,11 @@ internal sealed class EconomyMenu : IDisposable
     public T Find<T>(string name) where T : Component =>
         Objects.FindObjectsOfType<T>(true).FirstOrDefault(c => c.Name == name) ?? throw new InvalidOperationException("No " + typeof(T).Name + " named " + name);
 
-    public void Click(Component target) => Host.Click(target.Rect().ScreenRect.Center);
+    public void Click(Component target)
+    {
+        Canvas.ForceUpdateCanvases();
+        Host.Click(target.Rect().ScreenRect.Center);
+    }
 
     /// <summary>Steps frames until the condition holds; the service starts on a thread of its own, so wall-clock time may be needed too.</summary>
     public void StepUntil(Func<bool> done, float maxSeconds = 10f)
