@@ -199,4 +199,50 @@ public class TrainRunTests
         List<Transform> cars = TrainScene.Cars(train);
         for (int i = 0; i < cars.Count; i++) Assert.True(Vector3.Distance(standing[i], cars[i].Position) < 1e-3f);
     }
+
+    [Fact]
+    public void After_a_pause_the_wagons_follow_the_locomotive_again()
+    {
+        using var scene = new TrainScene();
+        List<Rail> oval = scene.Oval();
+        Train train = scene.Put(oval[1]);
+        List<Transform> cars = TrainScene.Cars(train);
+        scene.Manager.StartTrains();
+        scene.Run(2f);
+        scene.Manager.StopAllTrains();
+        scene.Run(0.5f);
+        Vector3[] paused = cars.Select(c => c.Position).ToArray();
+
+        scene.Manager.StartTrains();
+        scene.Run(1.5f);
+
+        // Every car moved on, and the last still keeps to the one before (no wagon left behind).
+        for (int i = 0; i < cars.Count; i++) Assert.True(Vector3.Distance(paused[i], cars[i].Position) > 1f, $"car {i} stayed where the pause left it");
+        Assert.True(Vector3.Distance(cars[^1].Position, cars[^2].Position) < 2f * Vector3.Distance(paused[^1], paused[^2]) + 0.5f);
+    }
+
+    [Fact]
+    public void After_a_reset_every_car_faces_along_its_rail_where_it_stood()
+    {
+        using var scene = new TrainScene();
+        List<Rail> oval = scene.Oval();
+        Train train = scene.Put(oval[1]);
+        List<Transform> cars = TrainScene.Cars(train);
+        Vector3[] standing = cars.Select(c => c.Position).ToArray();
+        scene.Manager.StartTrains();
+        // Half way round: every car has turned about.
+        scene.Run(8f);
+        scene.Manager.isStarted = false;
+        scene.Manager.StopAllTrains();
+
+        scene.Manager.ResetAllTrains();
+
+        Vector3 along = Vector3.Transform(Vector3.UnitX, oval[1].Transform.Rotation);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, cars[i].Rotation);
+            Assert.True(Vector3.Dot(forward, along) > 0.999f, $"car {i} faces {forward}, its rail runs {along}");
+            Assert.True(Vector3.Distance(standing[i], cars[i].Position) < 1e-3f, $"car {i} is not back where it stood");
+        }
+    }
 }

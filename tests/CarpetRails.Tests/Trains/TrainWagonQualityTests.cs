@@ -41,7 +41,7 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
         float[] standing = Gaps(cars);
 
         scene.Manager.StartTrains();
-        float low = float.MaxValue, high = 0f, offTrack = 0f;
+        float low = float.MaxValue, high = 0f, offTrack = 0f, turn = 0f;
         int overlaps = 0;
         var curvesSeen = new HashSet<int>();
         // Once round the oval at the slowest speed, more at the others.
@@ -57,9 +57,10 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
                 for (int j = i + 1; j < boxes.Length; j++)
                     if (Overlap(boxes[i], boxes[j])) overlaps++;
             foreach (Transform c in cars) offTrack = MathF.Max(offTrack, OffTrack(c.Position));
+            for (int i = 1; i < cars.Count; i++) turn = MathF.Max(turn, HeadingOffToCarAhead(cars[i], cars[i - 1]));
             if (train.rail.railType == RailType.EL) curvesSeen.Add(oval.IndexOf(train.rail));
         });
-        output.WriteLine($"{type} speed {scene.Manager.speedType} at {framesPerSecond} Hz: gap ratio {low:0.000}..{high:0.000}, widest off the track {offTrack:0.000}");
+        output.WriteLine($"{type} speed {scene.Manager.speedType} at {framesPerSecond} Hz: gap ratio {low:0.000}..{high:0.000}, widest off the track {offTrack:0.000}, widest turn off the car ahead {turn:0.0}°");
         Assert.True(train.walker.move);
         Assert.Equal(8, curvesSeen.Count);
         Assert.InRange(low, 0.75f, 1.25f);
@@ -67,6 +68,18 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
         Assert.Equal(0, overlaps);
         // On the tightest curve at the slowest speed the last car cuts in most; still its wheels stay near the rails.
         Assert.True(offTrack < 0.6f, $"a car ran {offTrack} off the middle of the track");
+        // Each wagon turns toward the heading recorded ahead of it, so it faces the car it follows.
+        Assert.True(turn < 60f, $"a wagon faced {turn}° away from the car ahead");
+    }
+
+    /// <summary>Degrees between a car's forward (+z) and the level direction from it to the car ahead.</summary>
+    private static float HeadingOffToCarAhead(Transform car, Transform ahead)
+    {
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, car.Rotation);
+        Vector3 toAhead = ahead.Position - car.Position;
+        forward.Y = toAhead.Y = 0f;
+        float cos = Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(toAhead));
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * 180f / MathF.PI;
     }
 
     private static float[] Gaps(List<Transform> cars)
