@@ -165,6 +165,18 @@ public class PickingTests
         Assert.False(scene.UI.buttonLock);
         scene.Step(3);
         Assert.Same(b, scene.Chooser.choosenObject);
+
+        // The re-join is over: the next rail-button pick lays a new piece instead of moving a point again.
+        Assert.False(scene.Rails.willStartChoosePointForExistingConnection);
+        Vector3 bAt = b.Transform.Position;
+        int railsBefore = scene.Rails.rails.Count;
+        scene.Click(c);
+        scene.UI.RailButtonClick(RailTemplates.For(RailType.A), 0);
+        Assert.True(scene.Rails.startChoosePointForConnection);
+        scene.Click(c.connectionPoints[1].point + new Vector3(1f, 0f, 1f));
+        Assert.Equal(railsBefore + 1, scene.Rails.rails.Count);
+        Joined(c.connectionPoints[1], scene.Rails.rails[^1].connectionPoints[0]);
+        Assert.Equal(bAt, b.Transform.Position);
     }
 
     [Fact]
