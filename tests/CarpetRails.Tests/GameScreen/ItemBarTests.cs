@@ -56,6 +56,28 @@ public class ItemBarTests
     }
 
     [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_drag_out_of_the_bar_while_a_rail_is_chosen_makes_exactly_one_item(RuntimePlatform platform)
+    {
+        using var w = new GameScreenWorld(platform: platform);
+        Rail first = w.Lay(RailType.A3, -10f, 0f);
+        Rail chosen = w.Chain(first, RailType.A3);
+        w.Step();
+        w.Click(chosen);
+        w.Sounds.Clear();
+
+        // Every step of the drag reaches the card; only the first may make a piece.
+        w.Drag(w.CardCentre("Straight"), w.ScreenOf(new Vector3(4f, 0f, 6f)), steps: 12);
+        w.Step(2);
+
+        Assert.Equal(3, w.Rails.rails.Count);
+        Assert.Same(w.Rails.rails[^1], chosen.GetOutputConnectionPoints()[0].connectedPoint?.rail);
+        Assert.Equal(1, w.Clicks);
+        Assert.False(w.UI.buttonLock);
+    }
+
+    [Theory]
     [InlineData("nothing", 0)]
     [InlineData("rail", 2)]
     public void A_click_on_a_rail_item_joins_a_new_piece_to_the_chosen_rail_and_does_nothing_without_a_choice(string chosen, int rails)
