@@ -169,6 +169,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (_open != this) return;
+        Input.Dispose();
         CloseSound();
         Renderer.Dispose();
         Fonts.Dispose();

@@ -8,10 +8,16 @@ namespace CarpetRails.Engine.Raylib;
 /// origin moved to the bottom-left. On the Android input path the left button is the first finger, and
 /// holding Ctrl (or Alt) adds a second finger mirrored about the window centre, for pinch and twist.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
     private readonly MouseTouches _touches = new();
+    private readonly X11ButtonEvents _raw = X11ButtonEvents.TryOpen();
+    private readonly bool[] _down = new bool[3];
+    private readonly int[] _disagree = new int[3];
+    private readonly List<bool> _leftChanges = new();
+    /// <summary>Polls in a row in which the window says a button is otherwise than the raw events left it, before the window wins.</summary>
+    private const int DisagreementsTrusted = 3;
 
     public RuntimePlatform Platform { get; set; }
 
@@ -25,12 +31,7 @@ public sealed class RaylibInput : IInputSource
         var mouse = new Vector2(m.X, h - m.Y);
         state.SetMousePosition(mouse);
 
-        for (int b = 0; b < 3; b++)
-        {
-            var button = (MouseButton)b;
-            if (RL.IsMouseButtonDown(button)) state.PressMouse(b);
-            else state.ReleaseMouse(b);
-        }
+        PollButtons(state);
         Vector2 wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
 
@@ -48,12 +49,52 @@ public sealed class RaylibInput : IInputSource
         if (Platform == RuntimePlatform.Android) PollTouches(state, mouse, w, h);
     }
 
+    /// <summary>
+    /// The buttons, with every press and release since the last poll when the X server tells them: a click
+    /// that began and ended between two polls is then a press and a release in this frame, not nothing.
+    /// </summary>
+    private void PollButtons(InputState state)
+    {
+        _leftChanges.Clear();
+        _raw?.Read();
+        bool rawHere = _raw != null && RL.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            bool windowSays = RL.IsMouseButtonDown((MouseButton)b);
+            bool changed = false;
+            if (rawHere)
+                foreach ((int button, bool down) in _raw.Events)
+                    if (button == b && down != _down[b]) { Set(state, b, down); changed = true; }
+            // Raw events can miss a change (the pointer left the window meanwhile); the window's own view wins
+            // when it keeps disagreeing, and is all there is without raw events.
+            if (!rawHere) { if (windowSays != _down[b]) Set(state, b, windowSays); }
+            else if (!changed && windowSays != _down[b])
+            {
+                if (++_disagree[b] >= DisagreementsTrusted) Set(state, b, windowSays);
+            }
+            else _disagree[b] = 0;
+        }
+    }
+
+    private void Set(InputState state, int button, bool down)
+    {
+        _down[button] = down;
+        _disagree[button] = 0;
+        if (down) state.PressMouse(button);
+        else state.ReleaseMouse(button);
+        if (button == 0) _leftChanges.Add(down);
+    }
+
     private void PollTouches(InputState state, Vector2 mouse, int w, int h)
     {
         bool modifier = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl) ||
                         RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        _touches.Update(state, mouse, RL.IsMouseButtonDown(MouseButton.Left), modifier);
+        // A tap shorter than a frame goes down and lifts in this frame.
+        foreach (bool down in _leftChanges) _touches.Update(state, mouse, down, modifier);
+        _touches.Update(state, mouse, _down[0], modifier);
     }
+
+    public void Dispose() => _raw?.Dispose();
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()
     {
