@@ -238,21 +238,17 @@ public sealed class DemoDirector : Component
         if (Safe(done) || !report) yield break;
         FailedSteps.Add(what);
         Log.Warning(Prefix + "'" + what + "' did not work (chosen: " + (Chosen?.Name ?? "nothing") + "); going on.");
-        // Whatever the step left half done (a point offered, a piece following the pointer) is ended by a click beside the carpet.
-        if (ui.buttonLock || rails.startChoosePointForConnection || rails.startChoosePointForExistingConnection)
-        {
-            rails.startChoosePointForConnection = rails.startChoosePointForExistingConnection = false;
-            rails.lightManager?.OpenLights();
-            rails.DownlightRails();
-            chooser.CanChoose();
-            ui.buttonLock = false;
-        }
+        // Whatever the step left half done is ended as a player would end it: a click on free carpet drops a
+        // piece that follows the pointer and takes the offered end nearest to it.
+        for (int tries = 0; tries < 3 && HalfDone; tries++) yield return ClickWorld(() => FreeCarpet);
     }
 
-    /// <summary>
-    /// A click that chooses a piece. A cloud or a balloon drifting through the view can take a click meant for the
-    /// track; the click is tried again at another place on the piece.
-    /// </summary>
+    private bool HalfDone => ui.buttonLock || rails.startChoosePointForConnection || rails.startChoosePointForExistingConnection;
+
+    /// <summary>A place on the carpet beside the sample railway.</summary>
+    private static Vector3 FreeCarpet => Origin + new Vector3(8f, 0f, -14f);
+
+    /// <summary>A click that chooses a piece; should it miss (the view moved meanwhile), it is tried again at another place on the piece.</summary>
     private IEnumerator ChooseStep(string what, Rail r)
     {
         float[] places = { 0.6f, 0.35f, 0.8f, 0.5f };
@@ -285,26 +281,24 @@ public sealed class DemoDirector : Component
 
     // ----- pointer actions
 
-    private IEnumerator Press(Vector2 at)
+    private bool Touch => Application.IsAndroid;
+
+    /// <summary>Plays a pointer script, one frame per item, as the tests do.</summary>
+    private IEnumerator Perform(IEnumerable<Action<ScriptedInput>> script)
     {
-        if (Application.IsAndroid) Script.TouchDown(0, at);
-        else Script.MoveMouse(at).MouseDown();
-        yield return Frames(HoldFrames);
-        if (Application.IsAndroid) Script.TouchUp(0, at);
-        else Script.MouseUp();
-        yield return Frames(3);
+        foreach (Action<ScriptedInput> frame in script)
+        {
+            frame(Script);
+            yield return null;
+        }
     }
 
     private IEnumerator ClickAt(Func<Vector2> at)
     {
         Vector2 p = at();
-        if (!Application.IsAndroid)
-        {
-            Script.MoveMouse(p);
-            yield return Frames(2);
-        }
-        IEnumerator press = Press(p);
-        while (press.MoveNext()) yield return press.Current;
+        // The mouse comes over the place first, as a hand would bring it there.
+        if (!Touch) yield return Perform(PointerScript.Hover(p, 2));
+        yield return Perform(PointerScript.Click(p, Touch, HoldFrames, settleFrames: 3));
     }
 
     private IEnumerator ClickUi(Component button)
@@ -316,14 +310,6 @@ public sealed class DemoDirector : Component
 
     private IEnumerator ClickWorld(Func<Vector3> at)
     {
-        if (Application.IsAndroid)
-        {
-            // A finger held on a rail chooses it and its network in turn, step by step: a quick tap chooses the rail.
-            Vector2 p = ScreenOf(at());
-            Script.TouchDown(0, p).TouchUp(0, p);
-            yield return Frames(3);
-            yield break;
-        }
         IEnumerator click = ClickAt(() => ScreenOf(at()));
         while (click.MoveNext()) yield return click.Current;
     }
@@ -358,32 +344,9 @@ public sealed class DemoDirector : Component
         RectTransform card = Card(name);
         if (card == null) yield break;
         Vector2 from = card.ScreenRect.Center;
-        bool touch = Application.IsAndroid;
-        if (touch) Script.TouchDown(0, from);
-        else
-        {
-            Script.MoveMouse(from);
-            yield return Frames(2);
-            Script.MouseDown();
-        }
-        yield return Frames(HoldFrames);
-        const int moves = 24;
-        for (int i = 1; i <= moves; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, ScreenOf(to), i / (float)moves);
-            if (touch) Script.TouchMove(0, p);
-            else Script.MoveMouse(p);
-            yield return null;
-        }
-        // Resting a moment lets the piece catch up with the pointer before it drops.
-        for (int i = 0; i < 6; i++)
-        {
-            if (touch) Script.TouchMove(0, ScreenOf(to));
-            else Script.MoveMouse(ScreenOf(to));
-            yield return null;
-        }
-        if (touch) Script.TouchUp(0, ScreenOf(to));
-        else Script.MouseUp();
+        if (!Touch) yield return Perform(PointerScript.Hover(from, 2));
+        // Resting a moment at the end lets the piece catch up with the pointer before it drops.
+        yield return Perform(PointerScript.Drag(from, ScreenOf(to), Touch, moves: 24, holdFrames: HoldFrames, restFrames: 6));
         yield return Frames(4);
     }
 
@@ -441,26 +404,8 @@ public sealed class DemoDirector : Component
     /// <summary>A press, a slow drag and a rest before the release, so that the bar keeps no speed of its own.</summary>
     private IEnumerator DragScreen(Vector2 from, Vector2 to)
     {
-        bool touch = Application.IsAndroid;
-        if (touch) Script.TouchDown(0, from);
-        else
-        {
-            Script.MoveMouse(from);
-            yield return Frames(2);
-            Script.MouseDown();
-        }
-        yield return Frames(HoldFrames);
-        const int moves = 16;
-        for (int i = 1; i <= moves; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, to, i / (float)moves);
-            if (touch) Script.TouchMove(0, p);
-            else Script.MoveMouse(p);
-            yield return null;
-        }
-        yield return Frames(8);
-        if (touch) Script.TouchUp(0, to);
-        else Script.MouseUp();
+        if (!Touch) yield return Perform(PointerScript.Hover(from, 2));
+        yield return Perform(PointerScript.Drag(from, to, Touch, moves: 16, holdFrames: HoldFrames, restFrames: 8));
         yield return Frames(3);
     }
 }
