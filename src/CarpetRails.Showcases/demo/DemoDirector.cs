@@ -211,8 +211,8 @@ public sealed class DemoDirector : Component
     {
         RectTransform content = bar.contentScrollRect.Content;
         foreach (Transform card in content.Transform.Children)
-            if (card.GameObject.ActiveSelf && card.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content == name)
-                return card.GetChild(0).GameObject.GetComponent<RectTransform>();
+            if (card.GameObject.ActiveSelf && ItemCard.Of(card.GameObject) is { } parts && parts.ItemName == name)
+                return parts.picture.GameObject.GetComponent<RectTransform>();
         return null;
     }
 

@@ -47,13 +47,11 @@ public class Inventory : Component
     private void Add(Template card, Texture2D picture, string name)
     {
         GameObject button = UiContainers.AddCopy(card, content);
-        GameObject first = button.Transform.GetChild(0).GameObject;
-        if (first.GetComponent<Image>() is { } image && picture != null) image.Sprite = new Sprite(picture);
+        ItemCard parts = ItemCard.Of(button);
+        if (parts?.picture != null && picture != null) parts.picture.Sprite = new Sprite(picture);
         // The cards only show; a drag over them scrolls the list.
-        if (first.GetComponent<ButtonDragHandler>() is { } drag) drag.Enabled = false;
+        if (parts?.drag != null) parts.drag.Enabled = false;
         if (button.GetComponent<Button>() is { } b) b.Transition = SelectionTransition.None;
-        if (button.Transform.ChildCount > 1 && button.Transform.GetChild(1).ChildCount > 0
-            && button.Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Text>() is { } label)
-            label.Content = name;
+        if (parts?.nameLabel != null) parts.nameLabel.Content = name;
     }
 }

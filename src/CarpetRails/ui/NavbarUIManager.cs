@@ -92,7 +92,7 @@ public class NavbarUIManager : Component
         Template prefab = entry.trainPrefab;
         int cost = entry.cost;
         button.GetComponent<Button>().OnClick.AddListener(() => uIManager.TrainCreateButtonClick(prefab, cost));
-        ButtonDragHandler drag = Picture(button).GetComponent<ButtonDragHandler>();
+        ButtonDragHandler drag = ItemCard.Of(button)?.drag;
         if (drag != null) drag.Enabled = false;
     }
 
@@ -101,25 +101,23 @@ public class NavbarUIManager : Component
     {
         // The store carries the card as authored content; a store made without it still gets the game's card.
         GameObject button = UiContainers.AddCopy(Store.generalButtonPrefab ?? ItemButtonTemplate.Instance, container);
-        Image image = Picture(button).GetComponent<Image>();
+        ItemCard parts = ItemCard.Of(button);
+        Image image = parts?.picture;
         if (image != null && picture != null) image.Sprite = new Sprite(picture);
         else if (image != null)
         {
             image.Sprite = ButtonIcons.For(stand);
             image.Color = standColour;
         }
-        Text label = button.Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Text>();
-        if (label != null) label.Content = name;
+        if (parts?.nameLabel != null) parts.nameLabel.Content = name;
         return button;
     }
-
-    private static GameObject Picture(GameObject button) => button.Transform.GetChild(0).GameObject;
 
     private static void WireDrag(GameObject button, int type, Template template, int cost)
     {
         // The picture's drag handler takes the clicks of rail and scenery items.
         button.GetComponent<Button>().Enabled = false;
-        Picture(button).GetComponent<ButtonDragHandler>().SetDrager(type, template, cost);
+        ItemCard.Of(button)?.drag?.SetDrager(type, template, cost);
     }
 
     // ----- switching on and off, tabs, sliding

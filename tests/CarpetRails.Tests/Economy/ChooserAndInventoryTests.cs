@@ -1,6 +1,7 @@
 using CarpetRails.Data;
 using CarpetRails.Economy;
 using CarpetRails.Engine;
+using CarpetRails.UI;
 using CarpetRails.Engine.UI;
 using CarpetRails.Platform;
 
@@ -106,7 +107,7 @@ public class InventoryTests
         menu.Open("inventory");
         Inventory inventory = Objects.FindObjectOfType<Inventory>();
         var cards = inventory.content.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
-        string[] names = cards.Select(c => c.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content).ToArray();
+        string[] names = cards.Select(c => ItemCard.Of(c.GameObject).ItemName).ToArray();
         Assert.Equal(["Straight", "Curve left", "Oak", "Steam train", "Double steam train"], names);
         Texture2D[] pictures = cards.Select(c => c.GetChild(0).GameObject.GetComponent<Image>().Sprite?.Texture).ToArray();
         Assert.All(pictures, Assert.NotNull);
@@ -125,6 +126,6 @@ public class InventoryTests
         menu.Open("inventory");
         var cards = Objects.FindObjectOfType<Inventory>().content.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(before + 1, cards.Count);
-        Assert.Equal("Block train", cards[^1].GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content);
+        Assert.Equal("Block train", ItemCard.Of(cards[^1].GameObject).ItemName);
     }
 }

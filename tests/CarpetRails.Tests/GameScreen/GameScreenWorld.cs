@@ -121,7 +121,7 @@ public sealed class GameScreenWorld : IDisposable
     {
         RectTransform content = Bar.contentScrollRect.Content;
         foreach (Transform card in content.Transform.Children)
-            if (card.GameObject.ActiveSelf && card.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content == name)
+            if (card.GameObject.ActiveSelf && ItemCard.Of(card.GameObject)?.ItemName == name)
                 return card.GameObject;
         throw new InvalidOperationException("No card " + name);
     }

@@ -13,7 +13,7 @@ public class ItemBarTests
 {
     private static string[] Names(RectTransform content) =>
         content.Transform.Children.Where(c => c.GameObject.ActiveSelf)
-            .Select(c => c.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content).ToArray();
+            .Select(c => ItemCard.Of(c.GameObject).ItemName).ToArray();
 
     [Fact]
     public void The_bar_holds_one_card_per_owned_item_in_saved_order_and_an_empty_list_leaves_its_tab_empty()

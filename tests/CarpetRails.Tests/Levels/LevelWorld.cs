@@ -144,8 +144,8 @@ public sealed class LevelWorld : IDisposable
     public RectTransform Card(string name)
     {
         foreach (Transform card in Bar.contentScrollRect.Content.Transform.Children)
-            if (card.GameObject.ActiveSelf && card.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content == name)
-                return card.GetChild(0).GameObject.GetComponent<RectTransform>();
+            if (card.GameObject.ActiveSelf && ItemCard.Of(card.GameObject)?.ItemName == name)
+                return ItemCard.Of(card.GameObject).picture.GameObject.GetComponent<RectTransform>();
         throw new InvalidOperationException("No card " + name);
     }
 

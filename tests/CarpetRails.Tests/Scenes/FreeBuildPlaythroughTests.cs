@@ -97,8 +97,8 @@ public class FreeBuildPlaythroughTests : IDisposable
     private static RectTransform Card(string name)
     {
         foreach (Transform card in Objects.FindObjectOfType<NavbarUIManager>().contentScrollRect.Content.Transform.Children)
-            if (card.GameObject.ActiveSelf && card.GetChild(1).GetChild(0).GameObject.GetComponent<Text>().Content == name)
-                return card.GetChild(0).GameObject.GetComponent<RectTransform>();
+            if (card.GameObject.ActiveSelf && ItemCard.Of(card.GameObject) is { } parts && parts.ItemName == name)
+                return parts.picture.GameObject.GetComponent<RectTransform>();
         throw new InvalidOperationException("No card " + name);
     }
 

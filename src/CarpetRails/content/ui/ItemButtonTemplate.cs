@@ -6,8 +6,8 @@ using CarpetRails.UI;
 namespace CarpetRails.Content.UI;
 
 /// <summary>
-/// The item button of the item bar: a rounded card whose first child is the item's picture (with the drag
-/// handler) and whose second child is the name band, its first child the name.
+/// The item button of the item bar and the inventory: a rounded card with the item's picture (which carries
+/// the drag handler) and a name band; its <see cref="ItemCard"/> names the parts.
 /// </summary>
 public static class ItemButtonTemplate
 {
@@ -50,6 +50,10 @@ public static class ItemButtonTemplate
         name.BestFit = true;
         name.MinSize = 14f;
         name.MaxSize = 22f;
+        ItemCard parts = root.AddComponent<ItemCard>();
+        parts.picture = picture;
+        parts.drag = picture.GameObject.GetComponent<ButtonDragHandler>();
+        parts.nameLabel = name;
         return root;
     }
 }
