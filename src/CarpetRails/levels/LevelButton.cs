@@ -23,6 +23,8 @@ public class LevelButton : Component
     public Color locked;
     public Color unLocked;
     public LevelSystem levelSystem;
+    /// <summary>The padlock shown on a locked level.</summary>
+    public GameObject lockImage;
 
     public void Set(int lvlIndex, int mark, bool isUnlocked, LevelSystem ls, string name)
     {
@@ -37,6 +39,7 @@ public class LevelButton : Component
             starImage.Sprite = stars[mark - 1];
         }
         if (background != null) background.Color = isUnlocked ? unLocked : locked;
+        lockImage?.SetActive(!isUnlocked);
     }
 
     /// <summary>True when the level is one the player made, whose controls are now shown.</summary>

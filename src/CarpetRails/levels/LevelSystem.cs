@@ -23,11 +23,20 @@ public class LevelSystem : Component
     public CalmSceneDataManager sceneDataManager;
     public EntranceUI entranceUI;
 
+    private bool _started;
+
     protected override void Start()
     {
         entranceUI = Objects.FindObjectOfType<EntranceUI>();
         sceneDataManager = GameDataManager.instance?.calmSceneDataManager;
+        _started = true;
         Set();
+    }
+
+    // The panel is switched on each time it opens: the list shows the marks and unlocks as they stand then.
+    protected override void OnEnable()
+    {
+        if (_started) Set();
     }
 
     public void Set()

@@ -5,6 +5,7 @@ using CarpetRails.Content.Levels;
 using CarpetRails.Content.Sounds;
 using CarpetRails.Data;
 using CarpetRails.Engine;
+using CarpetRails.Levels;
 using CarpetRails.Engine.UI;
 using CarpetRails.Content.Rails;
 using CarpetRails.Content.Trains;
@@ -33,6 +34,7 @@ public static class EntranceScene
     /// </summary>
     public static IReadOnlyList<EntrancePanel> Panels() => new[]
     {
+        LevelListPanel.Panel,
         SaveSlotsPanel.Panel,
         Economy.EconomyPanels.Store,
         Economy.EconomyPanels.Video,

@@ -124,6 +124,32 @@ public sealed class LevelWorld : IDisposable
         Click(CentreOf(button));
     }
 
+    /// <summary>Scrolls the list the button sits in (the wheel, or a finger's drag) until the button is in view, then presses it.</summary>
+    public void PressInList(Component button)
+    {
+        ScrollRect scroll = button.GetComponentInParent<ScrollRect>();
+        Rect view = scroll.Viewport.ScreenRect;
+        for (int i = 0; i < 40 && !view.Contains(CentreOf(button)); i++)
+        {
+            float below = view.Center.Y - CentreOf(button).Y;
+            if (Android)
+            {
+                Vector2 from = view.Center, to = view.Center + new Vector2(0f, MathF.Sign(below) * view.Height * 0.3f);
+                Input.TouchDown(0, from);
+                Step();
+                for (int k = 1; k <= 6; k++) { Input.TouchMove(0, Vector2.Lerp(from, to, k / 6f)); Step(); }
+                Input.TouchUp(0, to);
+                Step(20);
+            }
+            else
+            {
+                Input.MoveMouse(view.Center).Scroll(-MathF.Sign(below));
+                Step(2);
+            }
+        }
+        Press(button);
+    }
+
     /// <summary>Reads the story through: the next button until the panel closes.</summary>
     public List<string> ReadStory()
     {
