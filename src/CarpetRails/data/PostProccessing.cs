@@ -8,6 +8,8 @@ public class PostProccessing : Component
 {
     public Toggle t;
     public EntranceCamera entranceCamera;
+    /// <summary>Says "On" or "Off" beside the box.</summary>
+    public Text label;
 
     protected override void Start()
     {
@@ -15,6 +17,12 @@ public class PostProccessing : Component
         entranceCamera = Objects.FindObjectOfType<EntranceCamera>();
         GameData data = SaveAndLoadGameData.instance?.savedData;
         if (t != null && data != null) t.SetIsOnWithoutNotify(data.postProccessing);
+        ShowState();
+    }
+
+    private void ShowState()
+    {
+        if (label != null && t != null) label.Content = t.IsOn ? "On" : "Off";
     }
 
     public void OnToggleChanged()
@@ -24,5 +32,6 @@ public class PostProccessing : Component
         data.postProccessing = t.IsOn;
         SaveAndLoadGameData.instance.Save();
         entranceCamera?.UpdatePP();
+        ShowState();
     }
 }

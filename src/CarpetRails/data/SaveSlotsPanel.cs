@@ -9,7 +9,7 @@ public static class SaveSlotsPanel
 {
     public const string Name = "Saved Layouts";
     public static readonly Color Colour = Color.Hex("#2F80ED");
-    public static readonly Vector2 CardSize = new(340f, 470f);
+    public static readonly Vector2 CardSize = new(340f, 500f);
 
     public static EntrancePanel Panel { get; } = new(Name, "My layouts", "My saved layouts", Colour, Build);
 

@@ -32,6 +32,7 @@ public static class SettingsPanel
         toggle.Rect().Stretch(60f, 0f, 0f, 0f);
         PostProccessing pp = toggle.GameObject.AddComponent<PostProccessing>();
         pp.t = toggle;
+        pp.label = toggle.GetComponentInChildren<Text>();
         toggle.OnValueChanged.AddListener(_ => pp.OnToggleChanged());
 
         RectTransform deco = Row(ctx, "Decoration", "Clouds and balloons over the carpet");

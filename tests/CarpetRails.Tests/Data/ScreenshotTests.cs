@@ -5,6 +5,7 @@ using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
 using CarpetRails.Interaction;
 using CarpetRails.Scenes;
+using CarpetRails.Track;
 using CarpetRails.UI;
 
 namespace CarpetRails.Tests.Data;
@@ -65,6 +66,8 @@ public class ScreenshotTests : IDisposable
         Assert.Empty(Directory.GetFiles(Snapshots, "*.tmp"));
 
         Assert.Equal(SaveFeedback.SavedText, Objects.FindObjectOfType<SaveFeedback>().lastMessage);
+        Assert.Equal(SaveFeedback.SavedText, UI.notice.Current);
+        Assert.True(UI.notice.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -125,6 +128,20 @@ public class ScreenshotTests : IDisposable
         Assert.Equal(0, _game.Log.Count(ScreenshotHandler.SavedMessage));
         _game.Restart();
         Assert.Single(_game.Saved.calmSceneDatas);
+    }
+
+    [Fact]
+    public void Saving_while_the_trains_run_says_so_on_the_screen()
+    {
+        Rail r = SnapshotWorld.Lay(RailType.A, Vector3.Zero);
+        _game.Step();
+        _game.Put(r, TrainType.A);
+        _game.Step();
+        Press(UI.playStopButton);
+        _game.Step(10);
+        Press(UI.saveButton);
+        Assert.Single(_game.Saved.calmSceneDatas);
+        Assert.Equal(SaveFeedback.SavedText, UI.notice.Current);
     }
 
     [Fact]
