@@ -13,7 +13,8 @@ namespace CarpetRails.Economy;
 public static class ItemPictures
 {
     public const int Size = 256;
-    public static readonly Color Background = Color.Hex("#FFF1DA");
+    // The colour of the cards the pictures sit on, so a picture reads as part of its card.
+    public static readonly Color Background = Color.Hex("#FFFDF7");
 
     private static readonly object Gate = new();
     private static readonly Dictionary<TrainType, Picture> Trains = new();
