@@ -245,4 +245,28 @@ public class TrainRunTests
             Assert.True(Vector3.Distance(standing[i], cars[i].Position) < 1e-3f, $"car {i} is not back where it stood");
         }
     }
+
+    [Fact]
+    public void A_dropped_piece_that_closes_a_gap_joins_both_neighbours_and_a_train_runs_through_it()
+    {
+        using var scene = new TrainScene();
+        Rail before = scene.Lay(RailType.A3, Vector3.Zero);
+        Rail after = scene.Lay(RailType.A3, new Vector3(RailUnits.ExtraLongStraight + RailUnits.Straight, 0f, 0f));
+        scene.Chain(after, RailType.L);
+        scene.Step();
+        // Dropped a little askew in the gap, nearer the first piece's end.
+        Rail gap = scene.Lay(RailType.A, new Vector3(RailUnits.ExtraLongStraight + 0.4f, 0f, 0.3f), heading: 4f);
+
+        scene.Rails.Manager.ConnectClosestRailInRange(gap);
+
+        Assert.Same(gap.connectionPoints[0], before.connectionPoints[1].connectedPoint);
+        Assert.Same(after.connectionPoints[0], gap.connectionPoints[1].connectedPoint);
+        Assert.Same(gap.connectionPoints[1], after.connectionPoints[0].connectedPoint);
+        Train train = scene.Put(before);
+        var passed = new HashSet<Rail>();
+        scene.Manager.StartTrains();
+        scene.Run(12f, () => passed.Add(train.rail));
+        Assert.Contains(gap, passed);
+        Assert.Contains(after, passed);
+    }
 }
