@@ -87,6 +87,28 @@ public class FreeBuildFaultTests
         Assert.False(RunningSoundOn);
     }
 
+    [Fact]
+    public void The_running_sound_stops_when_a_train_runs_into_another()
+    {
+        using var w = new GameScreenWorld();
+        Rail first = w.Lay(RailType.A3, -14f, -6f);
+        Rail third = w.Chain(w.Chain(first, RailType.A3), RailType.A3);
+        w.Chain(third, RailType.L);
+        Train behind = PutTrain(w, first);
+        Train ahead = PutTrain(w, third);
+        w.Press(w.UI.playStopButton);
+        w.Step(10);
+        Assert.True(RunningSoundOn);
+
+        // The train ahead halts at the buffer stop; the one behind runs into it and every train stops.
+        for (int i = 0; i < 3000 && behind.walker.move; i++) w.Step();
+
+        Assert.False(behind.walker.move, "the train behind should have run into the one ahead");
+        Assert.True(w.Trains.lockTrains);
+        w.Step(2);
+        Assert.False(RunningSoundOn);
+    }
+
     [Theory]
     [InlineData("menu")]
     [InlineData("restart")]

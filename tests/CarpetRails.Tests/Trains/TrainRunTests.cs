@@ -3,6 +3,7 @@ using CarpetRails.Content.Rails;
 using CarpetRails.Content.Trains;
 using CarpetRails.Data;
 using CarpetRails.Engine;
+using CarpetRails.Levels;
 using CarpetRails.Track;
 using CarpetRails.Trains;
 
@@ -268,5 +269,32 @@ public class TrainRunTests
         scene.Run(12f, () => passed.Add(train.rail));
         Assert.Contains(gap, passed);
         Assert.Contains(after, passed);
+    }
+
+    [Fact]
+    public void Resetting_the_trains_starts_the_levels_count_of_arrivals_and_collectables_over()
+    {
+        using var scene = new TrainScene(level: true);
+        Rail start = scene.Lay(RailType.A, Vector3.Zero);
+        scene.Step();
+        Rail buffer = scene.Chain(start, RailType.L);
+        scene.Level.targetRail = buffer;
+        scene.Level.targetedTrainCount = 2;
+        scene.Level.collectableCount = 3;
+        Train train = scene.Put(start);
+        scene.Manager.StartTrains();
+        scene.Run(4f);
+        scene.Level.TrainCollect();
+        Assert.Equal((1, 1), (scene.Level.reachedTrainCount, scene.Level.collectedCount));
+
+        scene.Manager.isStarted = false;
+        scene.Manager.ResetAllTrains();
+        Assert.Equal((0, 0), (scene.Level.reachedTrainCount, scene.Level.collectedCount));
+
+        // The same one train arriving again is one arrival of two, not the second: the level is not passed.
+        scene.Manager.StartTrains();
+        scene.Run(4f);
+        Assert.Equal(1, scene.Level.reachedTrainCount);
+        Assert.DoesNotContain(LevelManager.CelebrationSound, scene.Sounds);
     }
 }
