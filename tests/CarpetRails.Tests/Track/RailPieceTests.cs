@@ -118,6 +118,22 @@ public class RailPieceTests
     }
 
     [Theory]
+    [MemberData(nameof(Heights))]
+    public void A_fixed_piece_takes_its_floor_from_its_height_when_it_starts(float y, int floor)
+    {
+        using var scene = new RailScene();
+        Rail r = scene.Lay(RailType.A, new Vector3(0f, y, 0f));
+        r.isStatic = true;
+        r.currentFloor = 7;
+
+        scene.Step();
+
+        // A fixed piece is never removed, so above the limit it keeps what it had.
+        Assert.True(Objects.Exists(r));
+        Assert.Equal(floor < 0 ? 7 : floor, r.currentFloor);
+    }
+
+    [Theory]
     [InlineData(true, 2, 1, 3)]   // joined at its input: the neighbour's floor plus the climb
     [InlineData(false, 2, 1, 1)]  // joined at its output: minus the climb
     [InlineData(false, 0, 1, -1)] // below the carpet: removed
