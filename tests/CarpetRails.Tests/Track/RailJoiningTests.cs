@@ -212,6 +212,26 @@ public class RailJoiningTests
     }
 
     [Fact]
+    public void The_carpet_test_of_a_pick_join_asks_about_the_moving_point_not_the_pieces_origin()
+    {
+        // Joined before the standing piece's input, the new piece reaches back off the carpet with its
+        // origin, while its moving point sits on the standing input, on the carpet.
+        using var scene = new RailScene(carpetHalfSize: 5f);
+        Rail a = scene.Lay(RailType.A, 0f, 0f);
+        scene.Step();
+        scene.Manager.NewRailConnection(a, RailTemplates.For(RailType.A2), 0);
+        Rail arriving = scene.Manager.newCreatedRail;
+        scene.Manager.startChoosePointForConnection = false;
+        scene.Manager.connectingPoint = a.connectionPoints[0];
+        scene.Manager.Connect();
+        scene.Step();
+
+        Assert.True(arriving.Transform.Position.X < -5f, $"the origin lies at {arriving.Transform.Position}");
+        Assert.True(Objects.Exists(arriving));
+        Assert.Same(arriving.connectionPoints[1], a.connectionPoints[0].connectedPoint);
+    }
+
+    [Fact]
     public void A_pick_join_whose_height_check_removes_the_new_piece_neither_shows_nor_chooses_it()
     {
         // A falling ramp joined by its low end before a floor-3 piece would rise above the height limit.
