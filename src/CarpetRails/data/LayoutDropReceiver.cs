@@ -77,6 +77,9 @@ public class LayoutDropReceiver : Component
 
     public void Hide() => notice.GameObject.SetActive(false);
 
+    /// <summary>Shows a line over every scene, as the result of opening a file is shown.</summary>
+    public void Say(string message) => Show(message, offerOpen: false);
+
     private void Show(string message, bool offerOpen)
     {
         text.Content = message;

@@ -40,6 +40,15 @@ public static class LayoutSharing
         return Path.Combine(dataPath, LayoutsFolderName);
     }
 
+    /// <summary>A path as the player reads it: the home folder as "~".</summary>
+    public static string Readable(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home) && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return "~" + path[home.Length..];
+        return path;
+    }
+
     private static bool SamePath(string a, string b) =>
         string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 

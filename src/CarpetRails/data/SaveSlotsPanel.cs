@@ -20,7 +20,7 @@ public static class SaveSlotsPanel
         list.confirm = ctx.Confirm;
 
         ScrollRect scroll = UiFactory.ScrollView(ctx.Body, horizontal: false, vertical: true, ctx.Style, "Slots Scroll");
-        scroll.Rect().Stretch();
+        scroll.Rect().Stretch(0f, SharedLayoutsList.StripHeight, 0f, 0f);
         scroll.GetComponent<Image>().Color = new Color(0.91f, 0.82f, 0.72f, 0.45f);
         RectTransform content = scroll.Content;
         GridLayoutGroup grid = content.GameObject.AddComponent<GridLayoutGroup>();
@@ -35,8 +35,9 @@ public static class SaveSlotsPanel
 
         Text hint = UiFactory.Label(ctx.Body, "No layouts saved yet.\nBuild something in free build and press the blue save button.",
             ctx.Style, TextAnchor.MiddleCenter, 40f, "Empty Hint");
-        hint.Rect().Stretch(40f, 40f, 40f, 40f);
+        hint.Rect().Stretch(40f, 40f + SharedLayoutsList.StripHeight, 40f, 40f);
         list.emptyHint = hint.GameObject;
+        list.sharedLayouts = SharedLayoutsList.Build(ctx.Body, ctx.Style, list);
     }
 
     /// <summary>One card: the picture on a white mat, the date, what it holds, and the load and delete buttons.</summary>
@@ -70,11 +71,16 @@ public static class SaveSlotsPanel
         card.contents = contents;
 
         Button load = UiFactory.Button(rect, "Load", style, "Load Button");
-        load.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(196f, 64f));
+        load.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(112f, 64f));
         load.Image.Color = Color.Hex("#27AE60");
         card.load = load;
+        Button share = UiFactory.Button(rect, "Share", style, "Export Button");
+        share.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(140f, 16f), new Vector2(92f, 64f));
+        share.Image.Color = Color.Hex("#9B51E0");
+        share.GetComponentInChildren<Text>().FontSize = 24f;
+        card.export = share;
         Button delete = UiFactory.Button(rect, "Delete", style, "Delete Button");
-        delete.Rect().Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(96f, 64f));
+        delete.Rect().Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(88f, 64f));
         delete.Image.Color = Color.Hex("#EB5757");
         delete.GetComponentInChildren<Text>().FontSize = 24f;
         card.delete = delete;

@@ -14,10 +14,22 @@ public class SceneLoadCard : Component
     public RawImage image;
     public Button delete;
     public Button load;
+    /// <summary>Writes the slot as a layout file to share.</summary>
+    public Button export;
     /// <summary>How many pieces and trains the slot holds.</summary>
     public Text contents;
     /// <summary>Shown in the picture's place when the slot has none.</summary>
     public GameObject noPicture;
+
+    /// <summary>Says on the card where its layout file went.</summary>
+    public void ShowExported(string where)
+    {
+        if (contents == null) return;
+        contents.Content = where;
+        contents.BestFit = true;
+        contents.MinSize = 14f;
+        contents.MaxSize = 26f;
+    }
 
     public void Set(CalmSceneData data)
     {

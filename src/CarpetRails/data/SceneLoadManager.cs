@@ -16,6 +16,12 @@ public class SceneLoadManager : Component
     public ConfirmDialog confirm;
     /// <summary>Shown instead of cards while no layout is saved.</summary>
     public GameObject emptyHint;
+    /// <summary>The layout files that can be opened as new slots.</summary>
+    public SharedLayoutsList sharedLayouts;
+    /// <summary>Where shared layouts are written and looked for; the player's documents folder when not set.</summary>
+    public string layoutFolder;
+
+    public string LayoutFolder => layoutFolder ??= LayoutSharing.DefaultFolder(Application.PersistentDataPath);
 
     protected override void OnEnable() => SetScene();
 
@@ -35,6 +41,7 @@ public class SceneLoadManager : Component
             card.Set(snapshot);
             card.delete?.OnClick.AddListener(() => AskDelete(snapshot));
             card.load?.OnClick.AddListener(() => Load(snapshot));
+            card.export?.OnClick.AddListener(() => Export(snapshot, card));
         }
     }
 
@@ -58,6 +65,27 @@ public class SceneLoadManager : Component
         data.calmSceneDatas?.Remove(calmSceneData);
         SaveAndLoadGameData.instance.Save();
         SetScene();
+    }
+
+    /// <summary>Writes the slot as a layout file and says on the card (and over the menu) where it went.</summary>
+    public string Export(CalmSceneData calmSceneData, SceneLoadCard card)
+    {
+        string path;
+        try
+        {
+            path = LayoutSharing.Export(calmSceneData, LayoutFolder, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Layout not exported to {LayoutFolder}: {e.Message}");
+            card?.ShowExported("Could not be written");
+            LayoutDropReceiver.instance?.Say($"The layout could not be written to {LayoutSharing.Readable(LayoutFolder)}.");
+            return null;
+        }
+        Log.Info($"Layout exported to {path}");
+        card?.ShowExported("Shared: " + LayoutSharing.Readable(path));
+        LayoutDropReceiver.instance?.Say($"Layout written to {LayoutSharing.Readable(path)}. Send it to a friend; they drop it onto their game window.");
+        return path;
     }
 
     public void Load(CalmSceneData calmSceneData)

@@ -20,13 +20,15 @@ public class LayoutSharingTests : IDisposable
         if (Directory.Exists(_exports)) Directory.Delete(_exports, true);
     }
 
-    private record RailState(uint Id, RailType Type, Vector3 Position, Vector3 Angles, Vector3 Scale);
+    internal record RailState(uint Id, RailType Type, Vector3 Position, Vector3 Angles, Vector3 Scale);
 
     private static List<RailState> RailsNow() =>
         SnapshotWorld.Rails.GetRails().Select(r => new RailState(r.index, r.railType, r.Transform.Position, r.Transform.EulerAngles, r.Transform.LocalScale)).ToList();
 
     /// <summary>An oval of two straights and two half circles, a tree and a train, saved as a slot.</summary>
-    private (CalmSceneData slot, List<RailState> rails) BuildAndSaveALoop()
+    private (CalmSceneData slot, List<RailState> rails) BuildAndSaveALoop() => BuildAndSaveALoopIn(_game);
+
+    internal static (CalmSceneData slot, List<RailState> rails) BuildAndSaveALoopIn(SnapshotWorld _game)
     {
         _game.OpenFreeBuild();
         Rail first = SnapshotWorld.Lay(RailType.A, new Vector3(0f, 0f, 0f));
@@ -139,4 +141,61 @@ public class LayoutSharingTests : IDisposable
         Assert.Equal(slot.railsData.Count, _game.Saved.calmSceneDatas[^1].railsData.Count);
         Assert.Contains("oldest saved layout gave way", LayoutDropReceiver.instance.Notice);
     }
+}
+
+/// <summary>The slot list's own buttons: a card's share button writes the file, the list opens it again.</summary>
+public class LayoutShareButtonTests : IDisposable
+{
+    private readonly string _exports = Path.Combine(Path.GetTempPath(), "cr-layouts-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost _host;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_exports)) Directory.Delete(_exports, true);
+    }
+
+    private void Press(Button b)
+    {
+        Canvas.ForceUpdateCanvases();
+        _host.Click(b.Rect().ScreenRect.Center);
+        _host.Step();
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void TheShareButtonWritesTheFileAndTheSlotListOpensItAgain(RuntimePlatform platform)
+    {
+        using var game = new SnapshotWorld(platform: platform);
+        _host = game.Host;
+        var (slot, rails) = LayoutSharingTests.BuildAndSaveALoopIn(game);
+        game.OpenEntrance();
+        Press(NoticeOrButton("Saved Layouts Button"));
+        var slots = Objects.FindObjectOfType<SceneLoadManager>();
+        slots.layoutFolder = _exports;
+        SceneLoadCard card = Objects.FindObjectsOfType<SceneLoadCard>().Single(c => c.GameObject.ActiveInHierarchy);
+
+        Press(card.export);
+
+        string file = Assert.Single(LayoutSharing.ListLayouts(_exports));
+        Assert.StartsWith("Shared: ", card.contents.Content);
+        Assert.Contains(Path.GetFileName(file), card.contents.Content);
+        Assert.Contains("Layout written to", LayoutDropReceiver.instance.Notice);
+
+        // Gone from the list, and back from its file through the list's own buttons.
+        slots.Delete(game.Saved.calmSceneDatas[0]);
+        Assert.Empty(game.Saved.calmSceneDatas);
+        Press(NoticeOrButton("Open Shared Button"));
+        var list = Objects.FindObjectOfType<SharedLayoutsList>();
+        Assert.Equal([file], list.Listed);
+        Press(NoticeOrButton("Open Layout Button"));
+
+        CalmSceneData back = Assert.Single(game.Saved.calmSceneDatas);
+        Assert.Equal(rails.Select(r => r.Id), back.railsData.Select(r => r.id));
+        Assert.False(list.popup.ActiveSelf);
+        Assert.Single(Objects.FindObjectsOfType<SceneLoadCard>(), c => c.GameObject.ActiveInHierarchy);
+    }
+
+    private static Button NoticeOrButton(string name) =>
+        Objects.FindObjectsOfType<Button>().Single(b => b.Name == name && b.GameObject.ActiveInHierarchy);
 }
