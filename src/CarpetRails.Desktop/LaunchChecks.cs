@@ -57,6 +57,15 @@ public static class LaunchChecks
         }
     }
 
+    /// <summary>Whether a layout file named on the command line is there to be opened; what is in it is the game's to judge.</summary>
+    public static string Layout(string path)
+    {
+        if (path == null) return null;
+        if (Directory.Exists(path)) return $"{path} is a folder; give the layout file (.carpetrails) to open.";
+        if (!File.Exists(path)) return $"There is no layout file at {path}.";
+        return null;
+    }
+
     /// <summary>The registered scene whose name matches without regard to case, or null with the list of valid names.</summary>
     public static string SceneName(IReadOnlyList<string> registered, string wanted, out string problem)
     {

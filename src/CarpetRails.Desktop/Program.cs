@@ -32,6 +32,7 @@ public static class Program
         var bench = new Option<bool>("--bench") { Description = "Measure frame times of a heavy test scene and print them" };
         var benchScene = new Option<string>("--bench-scene") { Description = $"Measure frame times of this scene beside the --bench figures (e.g. {FreeBuildBenchScene.Name})" };
         var level = new Option<int?>("--level") { Description = "Open level N as its button in the level list would (it must be unlocked)" };
+        var layout = new Argument<string>("layout") { Description = "A shared layout file (.carpetrails) to open as a new save slot", Arity = ArgumentArity.ZeroOrOne };
         var demo = new Option<bool>("--demo") { Description = "Open free build and lay a sample railway through the pointer, then hand the mouse over" };
         // Checked on the raw text: a value that is not a number already has its own parse error.
         foreach (Option o in new Option[] { width, height })
@@ -40,7 +41,7 @@ public static class Program
 
         var root = new RootCommand("Carpet Rails: lay rails on the carpet and watch the trains run.")
         {
-            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene, demo, level,
+            dataDir, platform, width, height, frames, screenshot, scene, bench, benchScene, demo, level, layout,
         };
         root.SetAction(result => Run(new Settings
         {
@@ -55,6 +56,7 @@ public static class Program
             BenchScene = result.GetValue(benchScene),
             Demo = result.GetValue(demo),
             Level = result.GetValue(level),
+            Layout = result.GetValue(layout),
         }));
         return root.Parse(args).Invoke();
     }
@@ -76,12 +78,13 @@ public static class Program
         public string BenchScene { get; init; }
         public bool Demo { get; init; }
         public int? Level { get; init; }
+        public string Layout { get; init; }
     }
 
     private static int Run(Settings s)
     {
         // Everything that can be wrong with the command line is said before the window opens.
-        string problem = LaunchChecks.DataFolder(s.DataDir, out string dataFolder) ?? LaunchChecks.Screenshot(s.Screenshot);
+        string problem = LaunchChecks.DataFolder(s.DataDir, out string dataFolder) ?? LaunchChecks.Screenshot(s.Screenshot) ?? LaunchChecks.Layout(s.Layout);
         if (problem != null) return Refuse(problem, BadOptions);
 
         using var world = new World(new WorldOptions { DataDirectory = dataFolder, Platform = s.Platform, ScreenWidth = s.Width, ScreenHeight = s.Height });
@@ -137,6 +140,8 @@ public static class Program
             new GameObject("Open Level").AddComponent<Levels.OpenLevelAtStart>().number = number;
         }
         else world.Scenes.LoadNow(scene);
+        // A layout named on the command line is opened as though it had been dropped onto the window.
+        if (s.Layout != null) world.DroppedFiles.Add([Path.GetFullPath(s.Layout)]);
         host.Run(s.Frames, s.Screenshot);
         if (s.Screenshot != null) Console.WriteLine($"Screenshot written to {Path.GetFullPath(s.Screenshot)}");
         return 0;

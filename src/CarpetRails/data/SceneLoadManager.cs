@@ -83,7 +83,7 @@ public class SceneLoadManager : Component
             return null;
         }
         Log.Info($"Layout exported to {path}");
-        card?.ShowExported("Shared: " + LayoutSharing.Readable(path));
+        card?.ShowExported("Shared to " + Path.GetFileName(Path.GetDirectoryName(path)) + "/");
         LayoutDropReceiver.instance?.Say($"Layout written to {LayoutSharing.Readable(path)}. Send it to a friend; they drop it onto their game window.");
         return path;
     }

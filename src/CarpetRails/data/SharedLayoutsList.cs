@@ -43,7 +43,7 @@ public class SharedLayoutsList : Component
         hint.MaxSize = 26f;
 
         Image card = UiFactory.Panel(body, style, "Shared Layouts List");
-        card.Rect().Stretch(40f, 20f, 40f, 20f);
+        card.Rect().Stretch(24f, 0f, 24f, 12f);
         list.popup = card.GameObject;
         Text title = UiFactory.Label(card.Rect(), "Shared layouts", style, TextAnchor.MiddleLeft, 40f, "Title");
         title.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(-48f, 56f));

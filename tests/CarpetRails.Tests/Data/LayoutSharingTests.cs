@@ -178,8 +178,7 @@ public class LayoutShareButtonTests : IDisposable
         Press(card.export);
 
         string file = Assert.Single(LayoutSharing.ListLayouts(_exports));
-        Assert.StartsWith("Shared: ", card.contents.Content);
-        Assert.Contains(Path.GetFileName(file), card.contents.Content);
+        Assert.Equal("Shared to " + Path.GetFileName(_exports) + "/", card.contents.Content);
         Assert.Contains("Layout written to", LayoutDropReceiver.instance.Notice);
 
         // Gone from the list, and back from its file through the list's own buttons.
