@@ -281,6 +281,24 @@ public class PickingTests
     }
 
     [Fact]
+    public void Of_two_offered_points_at_the_same_distance_the_first_met_is_picked()
+    {
+        using var scene = new PlayScene();
+        // Two pieces laid on one another (made at the same moment, so neither gives way): every point of
+        // the second lies exactly on its twin of the first.
+        Rail first = scene.Lay(RailType.A, 0f, 0f);
+        Rail second = scene.Lay(RailType.A, 0f, 0f);
+        scene.Step();
+        Assert.Equal(first.connectionPoints[1].point, second.connectionPoints[1].point);
+
+        scene.Input.MoveMouse(scene.Screen(first.connectionPoints[1].point + new Vector3(0.5f, 0f, 1f)));
+        scene.Step();
+
+        Assert.Same(first.connectionPoints[1], scene.Rails.ChooseConnectionPoint(null));
+        Assert.Same(first.connectionPoints[1], scene.Rails.ChooseConnectionPoint(scene.Lay(RailType.A, 20f, 20f).connectionPoints[0]));
+    }
+
+    [Fact]
     public void With_no_point_to_offer_the_light_comes_back_and_choosing_goes_on()
     {
         using var scene = new PlayScene();
