@@ -133,6 +133,42 @@ public class EditingTests
         Assert.True(scene.Chooser.isMulitipleSelected);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void A_group_moved_against_an_edge_of_the_carpet_stays_on_it_whole(float towardX, float towardZ)
+    {
+        using var scene = new PlayScene();
+        // A run with its chosen piece in the middle, so the group reaches out on both sides of it.
+        List<Rail> run = scene.Run(new Vector3(-8f, 0f, -2f), 0f, RailType.A, RailType.A, RailType.A, RailType.A);
+        Rail across = scene.Chain(run[^1].connectionPoints[1], RailType.EL);
+        scene.Step();
+        scene.Click(run[1]);
+        scene.Click(run[1]);
+        scene.Press(scene.MoveButton);
+
+        // A point just inside the edge, far along the way the group is pushed.
+        PlayGround c = scene.Carpet;
+        var edge = new Vector3(towardX > 0 ? c.maxX - 0.5f : towardX < 0 ? c.minX + 0.5f : 0f, 0f,
+            towardZ > 0 ? c.maxZ - 0.5f : towardZ < 0 ? c.minZ + 0.5f : 0f);
+        scene.Click(edge);
+        scene.Step(2);
+
+        foreach (Rail r in run.Append(across))
+        {
+            Vector3 p = r.Transform.Position;
+            Assert.True(p.X >= c.minX - 1e-3f && p.X <= c.maxX + 1e-3f && p.Z >= c.minZ - 1e-3f && p.Z <= c.maxZ + 1e-3f,
+                $"{r.Name} at {p} is off the carpet ({c.minX}..{c.maxX}, {c.minZ}..{c.maxZ})");
+        }
+        // It went as far as it could: the piece nearest the edge lies at it.
+        List<Rail> group = run.Append(across).ToList();
+        float reach = towardX > 0 ? group.Max(r => r.Transform.Position.X) - c.maxX : towardX < 0 ? c.minX - group.Min(r => r.Transform.Position.X)
+            : towardZ > 0 ? group.Max(r => r.Transform.Position.Z) - c.maxZ : c.minZ - group.Min(r => r.Transform.Position.Z);
+        Assert.True(reach > -1.5f, $"the group stopped {-reach} short of the edge");
+    }
+
     [Fact]
     public void A_rejoin_that_lands_on_an_older_piece_is_undone_back_to_where_its_point_was_and_joined_there_again()
     {
