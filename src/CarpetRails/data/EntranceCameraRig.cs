@@ -19,6 +19,8 @@ public class EntranceCameraRig : Component
     /// <summary>Half the width of the layout with its scenery, which must stay in view.</summary>
     public float halfWidth = 15f;
     public float heading = 0f;
+    /// <summary>The menu card, whose place decides which part of the window is free for the layout.</summary>
+    public Engine.UI.RectTransform menuCard;
 
     private float _time;
 
@@ -34,9 +36,22 @@ public class EntranceCameraRig : Component
         Place();
     }
 
-    /// <summary>The free part of the window as fractions: its centre (x, y from the bottom left) and its width.</summary>
-    public static (Vector2 centre, float width) FreeArea(float aspect) =>
-        aspect >= 1f ? (new Vector2(0.64f, 0.47f), 0.68f) : (new Vector2(0.5f, 0.66f), 1f);
+    /// <summary>
+    /// The free part of the window as fractions: its centre (x, y from the bottom left) and its width. Beside the
+    /// card in a wide window, above it in a tall one.
+    /// </summary>
+    public (Vector2 centre, float width) FreeArea(float aspect)
+    {
+        int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        Rect card = menuCard != null ? menuCard.ScreenRect : default;
+        if (aspect >= 1f)
+        {
+            float right = menuCard != null ? Math.Clamp(card.XMax / w, 0f, 0.6f) : 0.36f;
+            return (new Vector2((1f + right) / 2f, 0.47f), 1f - right);
+        }
+        float top = menuCard != null ? Math.Clamp(card.YMax / h, 0f, 0.7f) : 0.35f;
+        return (new Vector2(0.5f, (1f + top) / 2f - 0.03f), 1f);
+    }
 
     private void Place()
     {

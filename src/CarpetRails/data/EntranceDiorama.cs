@@ -98,6 +98,8 @@ public class EntranceDiorama : Component
             railManager.startChoosePointForConnection = false;
             railManager.connectingPoint = standing;
             railManager.Connect();
+            // A pick dims the room to show the points; the diorama's pick is made in code, so light it again.
+            Objects.FindObjectOfType<LightManager>()?.OpenLights();
         }
         return railManager.GetRails().Count > before ? railManager.GetRails()[^1] : null;
     }

@@ -25,6 +25,7 @@ public static class EntranceMenu
         public Canvas Canvas;
         public EntranceUI Menu;
         public ConfirmDialog Confirm;
+        public RectTransform Card;
         public Dictionary<string, GameObject> Panels = new();
         public Dictionary<string, Button> PanelButtons = new();
     }
@@ -90,6 +91,7 @@ public static class EntranceMenu
         EntranceLayout layout = canvas.GameObject.AddComponent<EntranceLayout>();
         layout.root = root;
         layout.card = card.Rect();
+        parts.Card = card.Rect();
         layout.panelArea = panelArea;
         layout.buttons = grid;
         layout.buttonArea = buttonArea;

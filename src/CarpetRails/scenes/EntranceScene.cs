@@ -52,14 +52,14 @@ public static class EntranceScene
         // The menu comes before the diorama: its start clears the pending scene before the carpet manager reads it.
         EntranceMenu.Parts menu = EntranceMenu.Build(Panels());
         RectTransform root = menu.Canvas.RectTransform;
-        Diorama();
+        Diorama(menu.Card);
 
         // Last, so it lies over the whole menu: tells once what happened to a damaged or unreadable save.
         SaveNoticeBanner.Add(root, Style);
     }
 
     /// <summary>The carpet with its sun and flyers, the managers the layout is laid with, the layout and the camera.</summary>
-    private static void Diorama()
+    private static void Diorama(RectTransform menuCard)
     {
         CarpetSetup.Build();
         RailManager rails = new GameObject("RailManager").AddComponent<RailManager>();
@@ -80,7 +80,9 @@ public static class EntranceScene
         camera.BackgroundColor = SceneCameras.Sky;
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<EntranceCamera>().volume = volume;
-        cameraObject.AddComponent<EntranceCameraRig>().view = camera;
+        EntranceCameraRig rig = cameraObject.AddComponent<EntranceCameraRig>();
+        rig.view = camera;
+        rig.menuCard = menuCard;
     }
 
     /// <summary>

@@ -200,6 +200,8 @@ public class EntranceMenuTests : IDisposable
         _game.OpenEntrance();
         Assert.Equal(PlaygroundType.Panda, Objects.FindObjectOfType<CarpetRails.Scenery.PlaygroundManager>().playground.playgroundType);
         List<Rail> loop = Objects.FindObjectOfType<EntranceDiorama>().Track;
+        // Laying the track never leaves the room dimmed as a pick of points does.
+        Assert.All(Objects.FindObjectsOfType<Light>(), l => Assert.True(l.Intensity > 0.5f, "the sun is down"));
         Assert.Equal(12, loop.Count);
         Assert.All(loop, r => Assert.All(r.GetConnectionPoints(), p => Assert.NotNull(p.connectedPoint)));
         Train train = Assert.Single(Objects.FindObjectOfType<TrainManager>().trains);
