@@ -43,28 +43,59 @@ public class Locomotiv : Component
     /// <summary>Where the hinge holds the wagon, in the wagon's own space (its front coupling).</summary>
     public Vector3 jointAnchor;
 
-    // Recordings still to come before the oldest entry is a pose of the anchor rather than a placeholder; a
-    // wagon released before then would run off to the placeholders at the carpet's origin.
+    // Recordings still to come before the oldest entry is a pose of the anchor rather than a placeholder.
     private int _recordingsUntilReal = 1;
+
+    /// <summary>How far along the path the wagon's middle keeps behind the anchor.</summary>
+    public float trailDistance;
+    // The anchor's path: the wagon stands on it, so it keeps to the rails its leader took.
+    private readonly TrainTrail _trail = new();
+    private bool _wasStarted;
+    /// <summary>Half the stretch of trail over which the wagon's heading is taken, between its two bogies.</summary>
+    private const float HeadingSpan = 0.35f;
 
     protected override void Start()
     {
         posTakeTime = 0f;
         startingVagonPos = vagon.Transform.Position;
+        SeedTrail();
+    }
+
+    /// <summary>A fresh trail from where the wagon stands to its anchor.</summary>
+    public void SeedTrail()
+    {
+        trailDistance = Vector3.Distance(vagon.Transform.Position, Transform.Position);
+        _trail.Seed(vagon.Transform.Position, Transform.Position);
     }
 
     protected override void LateUpdate()
     {
-        if (!started) return;
+        if (!started)
+        {
+            _wasStarted = false;
+            return;
+        }
         float dt = Time.deltaTime;
         posTakeTime -= dt;
         if (posTakeTime <= 0f) Record();
-        if (!move || _recordingsUntilReal > 0) return;
+        // Moved while it stood (a moved group, a snapshot): the old trail no longer leads to the wagon.
+        if (!_wasStarted && Vector3.Distance(_trail.PointAt(_trail.Length - trailDistance), vagon.Transform.Position) > 1e-3f) SeedTrail();
+        _wasStarted = true;
+        // From the start the wagon keeps to the trail; a joint would hold it straight behind its leader and
+        // swing it off the track on the first curve.
+        if (joint != null && joint.Enabled) joint.Enabled = false;
+        _trail.Add(Transform.Position);
+        _trail.Trim(trailDistance + 2f * HeadingSpan + 1f);
+        FollowTrail();
+    }
 
-        LocomotivePosition oldest = poses[0];
+    private void FollowTrail()
+    {
+        float d = _trail.Length - trailDistance;
         Transform wagon = vagon.Transform;
-        wagon.Position = Vector3.Lerp(wagon.Position, oldest.pose, Mathf.Clamp01(currentSpeed * dt));
-        wagon.Rotation = Rotations.Lerp(wagon.Rotation, oldest.rotation, Mathf.Clamp01(dt * rotationLerpModifier));
+        wagon.Position = _trail.PointAt(d);
+        Vector3 heading = _trail.PointAt(d + HeadingSpan) - _trail.PointAt(d - HeadingSpan);
+        if (heading.LengthSquared() > 1e-8f) wagon.Rotation = Rotations.LookRotation(Vector3.Normalize(heading));
     }
 
     private void Record()
@@ -102,6 +133,8 @@ public class Locomotiv : Component
         // From the slot it points at, the next recordings either write the oldest entry at once or push the
         // placeholders out one by one.
         _recordingsUntilReal = posesIndex == 0 ? 1 : poses.Count;
+        SeedTrail();
+        _wasStarted = false;
     }
 
     /// <summary>Lets the wagon go: the joint stops holding at once and is gone at the end of the frame.</summary>

@@ -125,9 +125,15 @@ public class Train : InteractibleBase
         foreach (Locomotiv l in locomotives) l.SetSpeed();
     }
 
+    /// <summary>How far the locomotive's nose reaches ahead of its middle, which the walker carries along the rails.</summary>
+    public float NoseLength => colliders != null && colliders.Length > 0 && colliders[0] is BoxCollider box
+        ? box.Size.Z * MathF.Abs(box.Transform.LossyScale.Z) / 2f + box.Center.Z
+        : 0f;
+
     protected override void Update()
     {
         BezierSpline s = walker.spline;
+        if (started && s != null && !s.splineEnded && rail != null && !rail.HasNextRail()) StopWithTheNoseAtTheEnd(s);
         if (!started || s == null || !s.splineEnded) return;
         if (rail.HasNextRail())
         {
@@ -147,6 +153,19 @@ public class Train : InteractibleBase
             started = false;
         }
         s.SetPathEndedFalse();
+    }
+
+    /// <summary>
+    /// At the end of the track the train stops with its nose at the end of the rails (before a buffer's block),
+    /// not with its middle there and half the locomotive over the carpet.
+    /// </summary>
+    private void StopWithTheNoseAtTheEnd(BezierSpline s)
+    {
+        float stopAt = s.Length - NoseLength;
+        if (stopAt <= 0f || s.DistanceAt(walker.NormalizedT) < stopAt) return;
+        walker.NormalizedT = s.ParameterAtDistance(stopAt);
+        Transform.Position = s.GetPoint(walker.NormalizedT);
+        s.splineEnded = true;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -19,8 +19,9 @@ public class TrainContactTests
     {
         using var scene = new TrainScene(level);
         Rail a = scene.Lay(RailType.A2, Vector3.Zero);
-        // Facing the first, its end a unit past the other's end: the locomotives meet before either stops.
-        Rail b = scene.Lay(RailType.A2, new Vector3(17f, 0f, 0f), 180f);
+        // Facing the first, the two ends a unit into each other: a train stops with its nose at its end of
+        // the rails, so the locomotives meet before either stops.
+        Rail b = scene.Lay(RailType.A2, new Vector3(15f, 0f, 0f), 180f);
         List<Rail> elsewhere = scene.Circle(new Vector3(0f, 0f, 30f));
         Train t1 = scene.Put(a, east), t2 = scene.Put(b, west), bystander = scene.Put(elsewhere[0]);
         var standing = new[] { t1, t2, bystander }.Select(t => TrainScene.Cars(t).Select(c => c.Position).ToArray()).ToArray();

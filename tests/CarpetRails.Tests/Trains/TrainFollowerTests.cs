@@ -10,7 +10,7 @@ namespace CarpetRails.Tests.Trains;
 public class TrainFollowerTests
 {
     [Fact]
-    public void A_full_queue_of_five_holds_the_anchor_from_four_recordings_back_and_a_reset_refills_it_from_the_origin()
+    public void A_full_queue_of_five_holds_the_anchor_from_four_recordings_back_a_reset_refills_it_and_the_wagon_keeps_its_distance_on_the_path()
     {
         using var scene = new TrainScene();
         Rail r = scene.Lay(RailType.A3, Vector3.Zero);
@@ -41,23 +41,24 @@ public class TrainFollowerTests
         Assert.Same(train.GetComponent<Rigidbody>(), f.joint.ConnectedBody);
         Assert.Equal(Vector3.UnitY, f.joint.Axis);
 
-        // Released as a start does a second later: the next recordings push the placeholders out one by one,
-        // and till then the wagon waits where it stood.
+        // Released as a start does a second later: the recordings push the placeholders out one by one, while the
+        // wagon itself keeps its distance behind the anchor along the path the anchor took.
         f.joint.Enabled = false;
         Objects.Destroy(f.joint);
         f.joint = null;
-        Vector3 wagonAt = f.vagon.Transform.Position;
         f.move = true;
+        float behind = f.trailDistance;
+        Assert.True(behind > 0.5f);
         for (int i = 1; i <= 4; i++)
         {
             train.Transform.Position = start + new Vector3(10 + i, 0f, 0f);
             scene.Step();
             Assert.Equal(Vector3.Zero, f.poses[0].pose);
-            Assert.Equal(wagonAt, f.vagon.Transform.Position);
         }
         train.Transform.Position = start + new Vector3(15f, 0f, 0f);
         scene.Step();
         Assert.Equal(start.X + 11f, f.poses[0].pose.X, 4);
-        Assert.True(f.vagon.Transform.Position.X > wagonAt.X);
+        Assert.Equal(start.X + 15f - behind, f.vagon.Transform.Position.X, 3);
+        Assert.Equal(start.Z, f.vagon.Transform.Position.Z, 3);
     }
 }

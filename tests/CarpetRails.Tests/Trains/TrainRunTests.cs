@@ -60,8 +60,9 @@ public class TrainRunTests
         scene.Run(12f);
         Assert.False(train.started);
         Assert.Same(expected, train.rail);
+        // At the open end the train stops with its nose at the end of the rails.
         Vector3 end = expected.GetOutputConnectionPoints()[0].point;
-        Assert.True(Vector3.Distance(end, train.Transform.Position) < 0.01f);
+        Assert.True(MathF.Abs(Vector3.Distance(end, train.Transform.Position) - train.NoseLength) < 0.02f);
     }
 
     [Theory]
@@ -85,7 +86,7 @@ public class TrainRunTests
         Assert.Same(merge.GetInputConnectionPoints()[input], route.start);
         Assert.Same(after, train.rail);
         Assert.False(train.started);
-        Assert.True(Vector3.Distance(after.GetOutputConnectionPoints()[0].point, train.Transform.Position) < 0.01f);
+        Assert.True(MathF.Abs(Vector3.Distance(after.GetOutputConnectionPoints()[0].point, train.Transform.Position) - train.NoseLength) < 0.02f);
     }
 
     [Fact]

@@ -66,8 +66,8 @@ public class TrainWagonQualityTests(ITestOutputHelper output)
         Assert.InRange(low, 0.75f, 1.25f);
         Assert.InRange(high, 0.75f, 1.25f);
         Assert.Equal(0, overlaps);
-        // On the tightest curve at the slowest speed the last car cuts in most; still its wheels stay near the rails.
-        Assert.True(offTrack < 0.6f, $"a car ran {offTrack} off the middle of the track");
+        // Each wagon stands on the path its leader ran, so none cuts in even on the tightest curve.
+        Assert.True(offTrack < 0.05f, $"a car ran {offTrack} off the middle of the track");
         // Each wagon turns toward the heading recorded ahead of it, so it faces the car it follows.
         Assert.True(turn < 60f, $"a wagon faced {turn}° away from the car ahead");
     }
