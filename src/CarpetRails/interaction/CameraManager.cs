@@ -22,6 +22,10 @@ public class CameraManager : Component
     public ViewStyle selectedStyle = ViewStyle.RTS;
     public int activeIndex;
     public Camera activeCamera;
+    /// <summary>The ride-along camera in a train's cab; outside the cycle of styles.</summary>
+    public Camera cabCamera;
+
+    public bool InCabView => cabCamera != null && cabCamera.GameObject.ActiveSelf;
 
     protected override void Start()
     {
@@ -34,6 +38,12 @@ public class CameraManager : Component
     /// <summary>Steps to the next style that can be shown: strategy, train-follow, free-flying, isometric.</summary>
     public void ChangeStyle()
     {
+        // From the cab the camera button goes back to the style it left, without stepping on.
+        if (InCabView)
+        {
+            LeaveCabView();
+            return;
+        }
         activeIndex++;
         if (activeIndex >= styles.Length) activeIndex = 0;
         selectedStyle = styles[activeIndex];
@@ -69,6 +79,48 @@ public class CameraManager : Component
             case ViewStyle.IZO:
                 Show(rtsRig: false, trainView: false, izo: true, freeFly: false);
                 activeCamera = izoCamera;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Rides along in the cab of <paramref name="train"/> (the chosen train, or the first one when none is
+    /// given); false when the scene has no train.
+    /// </summary>
+    public bool EnterCabView(Train train = null)
+    {
+        if (cabCamera == null) return false;
+        train ??= trainManager != null && trainManager.trains.Count > 0 ? trainManager.trains[0] : null;
+        if (train == null || train.IsDestroyed) return false;
+        Show(rtsRig: false, trainView: false, izo: false, freeFly: false);
+        cabCamera.GameObject.SetActive(true);
+        cabCamera.GetComponent<CabViewCamera>()?.Ride(train);
+        activeCamera = cabCamera;
+        return true;
+    }
+
+    /// <summary>Back from the cab to the camera of the style last chosen.</summary>
+    public void LeaveCabView()
+    {
+        if (cabCamera == null) return;
+        cabCamera.GameObject.SetActive(false);
+        switch (selectedStyle)
+        {
+            case ViewStyle.TRAINVIEW:
+                Show(rtsRig: false, trainView: true, izo: false, freeFly: false);
+                activeCamera = trainViewCamera;
+                break;
+            case ViewStyle.FREEFLY:
+                Show(rtsRig: false, trainView: false, izo: false, freeFly: true);
+                activeCamera = freeFlyCamera;
+                break;
+            case ViewStyle.IZO:
+                Show(rtsRig: false, trainView: false, izo: true, freeFly: false);
+                activeCamera = izoCamera;
+                break;
+            default:
+                Show(rtsRig: true, trainView: false, izo: false, freeFly: false);
+                activeCamera = rtsCamera;
                 break;
         }
     }

@@ -67,6 +67,12 @@ public static class SceneCameras
         izoObject.Transform.Position = -izoObject.Transform.Forward * 80f;
         izoObject.SetActive(false);
 
+        var cabObject = new GameObject("Cab View Camera");
+        Camera cab = Perspective(cabObject, 68f);
+        cab.NearClipPlane = 0.05f;
+        cabObject.AddComponent<CabViewCamera>().Camera = cab;
+        cabObject.SetActive(false);
+
         new GameObject("Post Processing").AddComponent<PostProcessVolume>();
 
         var managerObject = new GameObject("Camera Manager");
@@ -77,6 +83,7 @@ public static class SceneCameras
         manager.trainViewCamera = trainView;
         manager.freeFlyCamera = flyObject.GetComponent<Camera>();
         manager.izoCamera = izo;
+        manager.cabCamera = cab;
         manager.activeCamera = rts;
         return manager;
     }

@@ -110,6 +110,7 @@ public class GameKeyMap : Component
         Add("F", "flip the chosen rail", Key(KeyCode.F), ui.flipButton, "Flip: choose a rail first");
         Add("Space", "play or pause the trains", Key(KeyCode.Space), ui.playStopButton, "Play: put a train on a rail first");
         Add("C", "change the camera", Key(KeyCode.C), ui.camerasButton, "Camera: hide the bar or press play first");
+        Add("V", "ride in the chosen train's cab, and back", Key(KeyCode.V), ui.cabViewButton, "Cab view: hide the bar or press play first");
         for (int i = 1; i <= 3; i++)
         {
             SpeedType speed = (SpeedType)(i - 1);
@@ -170,6 +171,11 @@ public class GameKeyMap : Component
         if (overlay != null && overlay.IsOpen)
         {
             overlay.Toggle();
+            return;
+        }
+        if (uIManager?.cameras != null && uIManager.cameras.InCabView)
+        {
+            uIManager.cameras.LeaveCabView();
             return;
         }
         if (railManager != null && railManager.IsPicking)

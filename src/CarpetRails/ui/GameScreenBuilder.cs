@@ -296,12 +296,13 @@ public static class GameScreenBuilder
     private static void TrainButtons(RectTransform root, GameUIManager ui, NavbarUIManager navbar, ItemBarTabs tabs)
     {
         RectTransform group = UiFactory.Element("Train Buttons", root).Rect();
-        group.Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(2 * CornerSize + 18f, CornerSize));
+        group.Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(3 * CornerSize + 2 * 18f, CornerSize));
         var row = group.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 18f;
         row.ChildAlignment = TextAnchor.LowerRight;
         ui.resetButton = IconButton(group, "Reset Button", GameIcon.Reset, Orange, CornerSize, "Trains back to the start", Side.AboveRightAligned, ui.SetTrainsBackButton);
         ui.camerasButton = IconButton(group, "Cameras Button", GameIcon.Cameras, Purple, CornerSize, "Change the camera", Side.AboveRightAligned, ui.SetCamerasButton);
+        ui.cabViewButton = IconButton(group, "Cab View Button", GameIcon.Cab, Teal, CornerSize, "Ride in the cab", Side.AboveRightAligned, ui.CabViewButtonClick);
 
         RectTransform showBar = UiFactory.Element("Show Bar Buttons", root).Rect();
         showBar.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, Margin), new Vector2(CornerSize, CornerSize));

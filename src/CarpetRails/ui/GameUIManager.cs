@@ -46,6 +46,8 @@ public class GameUIManager : Component
     public Button playStopButton;
     public Button trainSpeedButton;
     public Button camerasButton;
+    /// <summary>Rides along in the chosen (or first) train's cab, and back.</summary>
+    public Button cabViewButton;
     public Button cleanButton;
     public Button flipButton;
     public Button pauseButton;
@@ -267,10 +269,30 @@ public class GameUIManager : Component
         TellPlayer(ViewName(cameras.selectedStyle));
     }
 
+    public const string NoTrainForCab = "Put a train on the track to ride in its cab";
+
+    /// <summary>Into the cab of the chosen train, or the first one; pressed again (or Esc, or the camera button), back out.</summary>
+    public void CabViewButtonClick()
+    {
+        Click();
+        if (cameras.InCabView)
+        {
+            cameras.LeaveCabView();
+            TellPlayer(ViewName(cameras.selectedStyle));
+            return;
+        }
+        if (!cameras.EnterCabView(interactible as Train))
+        {
+            TellPlayer(NoTrainForCab);
+            return;
+        }
+        TellPlayer("Camera: in the driver's cab" + (Application.IsAndroid ? " (tap the cab button to leave)" : " (V or Esc leaves)"));
+    }
+
     public static string ViewName(ViewStyle style) => style switch
     {
         ViewStyle.RTS => "Camera: from above" + (Application.IsAndroid ? " (drag moves, pinch zooms, twist turns)" : " (right-drag turns, the wheel zooms)"),
-        ViewStyle.TRAINVIEW => "Camera: riding with the train",
+        ViewStyle.TRAINVIEW => "Camera: following the train",
         ViewStyle.FREEFLY => "Camera: free flight" + (Application.IsAndroid ? "" : " (right-drag looks, the wheel flies)"),
         ViewStyle.IZO => "Camera: toy-box corner view",
         _ => "Camera: " + style,
@@ -460,12 +482,14 @@ public class GameUIManager : Component
         // The menu button stays: it sits at the top-left, clear of the bar, and is the player's way back
         // to the menu while building.
         Hide(camerasButton);
+        Hide(cabViewButton);
         Hide(resetButton);
     }
 
     public void OnNavbarDeactive()
     {
         Show(camerasButton);
+        Show(cabViewButton);
         Show(pauseButton);
         Show(resetButton);
     }

@@ -9,7 +9,7 @@ public enum GameIcon
 {
     Delete, Rotate, Flip, Join, Move, ChangeWay, Play, Stop, Pause, Speed, Cameras, Reset, Save,
     Menu, Restart, Quit, SoundOn, SoundOff, MusicOn, MusicOff, LevelEditor, HideBar, ShowBar, Rails, Scenery, Trains,
-    Undo, Redo,
+    Undo, Redo, Cab,
 }
 
 /// <summary>
@@ -156,6 +156,13 @@ public static class ButtonIcons
             case GameIcon.Scenery:
                 // A round tree on its trunk.
                 p.Add(Box(0.5f, 0.24f, 0.06f, 0.16f, 0.02f)).Add(Disc(0.5f, 0.6f, 0.26f)).Add(Disc(0.34f, 0.5f, 0.15f)).Add(Disc(0.66f, 0.5f, 0.15f));
+                break;
+            case GameIcon.Cab:
+                // The view from the cab: the window frame, and the track running off ahead through it.
+                p.Add(Box(0.5f, 0.52f, 0.36f, 0.3f, 0.08f)).Cut(Box(0.5f, 0.56f, 0.28f, 0.2f, 0.05f));
+                p.Add(Line(0.5f, 0.36f, 0.5f, 0.76f, 0.05f));
+                p.Add(Line(0.3f, 0.08f, 0.45f, 0.3f, 0.07f)).Add(Line(0.7f, 0.08f, 0.55f, 0.3f, 0.07f));
+                p.Add(Line(0.36f, 0.15f, 0.64f, 0.15f, 0.05f));
                 break;
             case GameIcon.Trains:
                 // A little locomotive: cab, boiler, chimney, two wheels.
