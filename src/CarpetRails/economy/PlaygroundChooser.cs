@@ -20,7 +20,14 @@ public class PlaygroundChooser : Component
     /// <summary>Raised after the shown carpet or the list changed, for the panel's captions.</summary>
     public event Action Changed;
 
-    protected override void Start() => SetPlaygrounds();
+    // The scene's own carpet (the entrance's diorama), laid again when the choice changes.
+    private Scenery.PlaygroundManager sceneCarpet;
+
+    protected override void Start()
+    {
+        sceneCarpet = Objects.FindObjectOfType<Scenery.PlaygroundManager>();
+        SetPlaygrounds();
+    }
 
     public PlaygroundType? ShownType => index >= 0 && index < playgroundTypes.Count ? playgroundTypes[index] : null;
 
@@ -95,7 +102,10 @@ public class PlaygroundChooser : Component
     public void ChoosePlayground()
     {
         if (ShownType is not { } type) return;
+        GameData saved = SaveAndLoadGameData.instance?.savedData;
+        bool changes = saved != null && saved.choosenPlayground != type;
         GameDataManager.instance?.ChoosePlayground(type);
+        if (changes && sceneCarpet != null && Objects.Exists(sceneCarpet)) sceneCarpet.LayChosenCarpet();
         Changed?.Invoke();
     }
 

@@ -14,12 +14,23 @@ public class PlaygroundManager : Component
         GameDataManager data = GameDataManager.instance;
         // A replayed slot or level has already put its own carpet down.
         if (data == null || data.calmSceneDataManager?.isLoad == true || playground != null) return;
+        LayChosenCarpet();
+    }
 
-        foreach (Transform child in Transform.Children.ToArray()) Objects.Destroy(child.GameObject);
-
-        PlaygroundType chosen = SaveAndLoadGameData.instance.savedData.choosenPlayground;
-        PlaygroundData entry = data.allPlaygrounds?.FirstOrDefault(p => p.playgroundType == chosen);
+    /// <summary>Replaces whatever carpet lies here with the player's chosen one (also when the choice changes in the menu).</summary>
+    public void LayChosenCarpet()
+    {
+        GameDataManager data = GameDataManager.instance;
+        GameData saved = SaveAndLoadGameData.instance?.savedData;
+        if (data == null || saved == null) return;
+        PlaygroundData entry = data.allPlaygrounds?.FirstOrDefault(p => p.playgroundType == saved.choosenPlayground);
         if (entry?.playgroundGamePrefab == null) return;
+
+        foreach (Transform child in Transform.Children.ToArray())
+        {
+            child.GameObject.SetActive(false);
+            Objects.Destroy(child.GameObject);
+        }
         GameObject carpet = Objects.Instantiate(entry.playgroundGamePrefab);
         playground = carpet.GetComponent<PlayGround>();
         carpet.Transform.SetParent(Transform);

@@ -69,6 +69,10 @@ public class PlaygroundChooserTests
         menu.Click(choose);
         Assert.Equal(PlaygroundType.CarpetDull, menu.Data.choosenPlayground);
         Assert.Equal(saves + 1, menu.Saves);
+        menu.Host.Step();
+        // The entrance's own diorama lies on the new carpet at once.
+        Assert.Equal(PlaygroundType.CarpetDull, Objects.FindObjectOfType<CarpetRails.Scenery.PlaygroundManager>().playground.playgroundType);
+        Assert.Single(Objects.FindObjectsOfType<CarpetRails.Scenery.PlayGround>(), g => g.GetComponentInParent<PlaygroundChooser>() == null);
         Assert.Equal(PlaygroundChooserPanel.ChosenText, choose.GetComponentInChildren<Text>().Content);
         menu.Click(choose);
         Assert.Equal(saves + 1, menu.Saves);
