@@ -40,7 +40,7 @@ public class ItemPictureTests
             Assert.Equal(PaintingRenderer.Paint, p.Texture.GetPixel(ItemPictures.Size / 2, ItemPictures.Size / 2));
         }
         Assert.All(Enum.GetValues<PlaygroundType>(), c => Assert.True(ItemPictures.CarpetPicture(c).Taken));
-        ItemPictureStudio studio = Objects.FindObjectOfType<ItemPictureStudio>();
+        ItemPictureStudio studio = Assert.Single(Objects.FindObjectsOfType<ItemPictureStudio>());
         Assert.Equal(0, studio.PendingShots);
         Assert.Empty(studio.Transform.Children);
         Assert.DoesNotContain(Objects.FindObjectsOfType<Camera>(), c => c.Name.StartsWith("Picture Camera"));
