@@ -35,13 +35,13 @@ public class ItemPictureStudio : Component
         Transform.Position = PreviewStage.Origin + new Vector3(4000f, 0f, 0f);
         int slot = 0;
         foreach (TrainData train in data.allTrains ?? new List<TrainData>())
-            if (train?.trainPrefab != null) Shoot(ItemPictures.TrainPicture(train.trainType), train.trainPrefab, slot++);
+            if (train?.trainPrefab != null) Shoot(ItemPictures.TrainPicture(train.trainType), train.trainPrefab, slot++, PreviewStage.TrainViewFrom);
         foreach (PlaygroundData carpet in data.allPlaygrounds ?? new List<PlaygroundData>())
-            if (carpet?.playgroundGamePrefab != null) Shoot(ItemPictures.CarpetPicture(carpet.playgroundType), carpet.playgroundGamePrefab, slot++);
+            if (carpet?.playgroundGamePrefab != null) Shoot(ItemPictures.CarpetPicture(carpet.playgroundType), carpet.playgroundGamePrefab, slot++, PreviewStage.ViewFrom);
         if (shots.Count > 0) sun = PreviewStage.SunIfNone(Transform);
     }
 
-    private void Shoot(ItemPictures.Picture picture, Template template, int slot)
+    private void Shoot(ItemPictures.Picture picture, Template template, int slot, Vector3 viewFrom)
     {
         if (picture.Taken || shots.Exists(s => s.picture == picture)) return;
         Vector3 at = Transform.Position + new Vector3(slot * Spacing, 0f, 0f);
@@ -50,7 +50,7 @@ public class ItemPictureStudio : Component
         var eye = new GameObject("Picture Camera " + template.Name);
         eye.Transform.SetParent(Transform, false);
         var target = new RenderTexture(ItemPictures.Size, ItemPictures.Size) { ReadBack = true };
-        Camera cam = PreviewStage.CameraFor(eye, target, PreviewStage.WorldBounds(model), ItemPictures.Background);
+        Camera cam = PreviewStage.CameraFor(eye, target, model, ItemPictures.Background, viewFrom);
         shots.Add((picture, cam, model));
     }
 

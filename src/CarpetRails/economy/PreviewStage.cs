@@ -81,17 +81,66 @@ public static class PreviewStage
     }
 
     /// <summary>Moves a camera along <see cref="ViewFrom"/> until every corner of the box is in view.</summary>
-    public static void Frame(Camera cam, (Vector3 min, Vector3 max) box, float margin = 1.08f)
+    public static void Frame(Camera cam, (Vector3 min, Vector3 max) box, float margin = 1.08f) =>
+        Frame(cam, Corners(box.min, box.max).ToList(), margin, ViewFrom);
+
+    /// <summary>The camera for a still picture of a model: framed on the model's own points, so a long train fills the picture.</summary>
+    public static Camera CameraFor(GameObject owner, RenderTexture target, GameObject model, Color background, Vector3 viewFrom, float margin = 1.06f)
     {
-        Vector3 centre = (box.min + box.max) / 2f;
-        Vector3 forward = -ViewFrom;
+        Camera cam = CameraFor(owner, target, WorldBounds(model), background, margin);
+        List<Vector3> points = WorldPoints(model);
+        if (points.Count > 0) Frame(cam, points, margin, Vector3.Normalize(viewFrom));
+        return cam;
+    }
+
+    /// <summary>A train seen from ahead and a little aside, so its cars trail back into the picture instead of across it.</summary>
+    public static readonly Vector3 TrainViewFrom = Vector3.Normalize(new Vector3(1.5f, 0.95f, -0.75f));
+
+    /// <summary>Every vertex of the drawn parts under a root, in world space (thinned out for big models).</summary>
+    public static List<Vector3> WorldPoints(GameObject root, int most = 20000)
+    {
+        var points = new List<Vector3>();
+        MeshRenderer[] parts = root.GetComponentsInChildren<MeshRenderer>(true);
+        int total = parts.Sum(r => r.Mesh?.Vertices.Length ?? 0);
+        int step = Math.Max(1, total / Math.Max(1, most));
+        foreach (MeshRenderer r in parts)
+        {
+            if (r.Mesh == null) continue;
+            Matrix4x4 m = r.Transform.LocalToWorldMatrix;
+            Vector3[] v = r.Mesh.Vertices;
+            for (int i = 0; i < v.Length; i += step) points.Add(Vector3.Transform(v[i], m));
+        }
+        return points;
+    }
+
+    /// <summary>Moves a camera along <see cref="ViewFrom"/> until every point is in view, looking at the middle of their picture.</summary>
+    public static void Frame(Camera cam, List<Vector3> points, float margin, Vector3 viewFrom)
+    {
+        Vector3 forward = -viewFrom;
+        Quaternion look0 = Rotations.LookRotation(forward, Vector3.UnitY);
+        Vector3 r0 = Vector3.Transform(Vector3.UnitX, look0), u0 = Vector3.Transform(Vector3.UnitY, look0);
+        // Centre the points across the view, so the picture is balanced whatever the model's shape.
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, sumZ = 0f;
+        foreach (Vector3 p in points)
+        {
+            float x = Vector3.Dot(p, r0), y = Vector3.Dot(p, u0);
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            sumZ += Vector3.Dot(p, forward);
+        }
+        Vector3 centre = r0 * ((minX + maxX) / 2f) + u0 * ((minY + maxY) / 2f) + forward * (sumZ / points.Count);
+        FrameAround(cam, points, centre, margin, forward);
+    }
+
+    private static void FrameAround(Camera cam, List<Vector3> points, Vector3 centre, float margin, Vector3 forward)
+    {
         Quaternion look = Rotations.LookRotation(forward, Vector3.UnitY);
         Vector3 right = Vector3.Transform(Vector3.UnitX, look), up = Vector3.Transform(Vector3.UnitY, look);
         float tanV = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad), tanH = tanV * cam.Aspect;
         float distance = 0.5f;
-        foreach (Vector3 corner in Corners(box.min, box.max))
+        foreach (Vector3 point in points)
         {
-            Vector3 p = corner - centre;
+            Vector3 p = point - centre;
             float x = MathF.Abs(Vector3.Dot(p, right)) * margin, y = MathF.Abs(Vector3.Dot(p, up)) * margin, z = Vector3.Dot(p, forward);
             distance = MathF.Max(distance, MathF.Max(x / tanH, y / tanV) - z);
         }
