@@ -48,5 +48,27 @@ public class LevelDataManager : Component
             levelManager.collectableCount = level.levelData?.collectableData?.Count ?? 0;
         }
         snapshots.isLoad = false;
+        if (railManager != null) LookAtTheTrack(railManager.GetRails());
+    }
+
+    /// <summary>
+    /// The strategy camera starts over the middle of the level's track, so the whole level is in view on a wide
+    /// screen and its middle on a tall one.
+    /// </summary>
+    private static void LookAtTheTrack(List<Rail> rails)
+    {
+        Interaction.RTSCameraController camera = Objects.FindObjectOfType<Interaction.RTSCameraController>();
+        if (camera?.cameraTransform == null || rails.Count == 0) return;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (Rail r in rails)
+        foreach (RailConnectionPoint p in r.GetConnectionPoints())
+        {
+            minX = MathF.Min(minX, p.point.X);
+            maxX = MathF.Max(maxX, p.point.X);
+            minZ = MathF.Min(minZ, p.point.Z);
+            maxZ = MathF.Max(maxZ, p.point.Z);
+        }
+        System.Numerics.Vector3 at = camera.cameraTransform.Position;
+        camera.cameraTransform.Position = new System.Numerics.Vector3((minX + maxX) / 2f, at.Y, at.Z + (minZ + maxZ) / 2f);
     }
 }

@@ -30,6 +30,8 @@ public static class LevelScreenBuilder
     private static readonly UiStyle Style = new();
     private const float Margin = GameScreenBuilder.Margin;
     private const float Corner = GameScreenBuilder.CornerSize;
+    private const float BudgetX = 2 * Margin + Corner;
+    private const float BudgetY = -2 * Margin - Corner;
 
     public static LevelScreen Build()
     {
@@ -53,7 +55,8 @@ public static class LevelScreenBuilder
     private static void Budget(RectTransform root, LevelUI ui)
     {
         Image pill = UiFactory.Panel(root, Style, "Budget");
-        pill.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(2 * Margin + Corner, -Margin - 8f), new Vector2(270f, 96f));
+        // Beneath the undo and redo buttons that stand beside the menu button.
+        pill.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX, BudgetY), new Vector2(270f, 96f));
         pill.CornerRadius = 48f;
         pill.RaycastTarget = false;
         Image coin = UiFactory.Element("Coin", pill.Rect()).AddComponent<Image>();
@@ -70,7 +73,7 @@ public static class LevelScreenBuilder
     private static CollectableUIManager CollectableRow(RectTransform root)
     {
         RectTransform row = UiFactory.Element("Collectable Row", root).Rect();
-        row.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(2 * Margin + Corner + 16f, -Margin - 8f - 96f - 12f), new Vector2(420f, 64f));
+        row.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX + 16f, BudgetY - 96f - 12f), new Vector2(420f, 64f));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 8f;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
