@@ -139,6 +139,7 @@ public class SaveAndLoadGameData : Component
     {
         savingBlockedBecause = $"{SaveFileLayout.FileName} could not be read ({main.AccessProblem}), so it is left as it is until the game restarts";
         loadReport.Outcome = SaveLoadOutcome.Unreadable;
+        loadReport.Reason = main.AccessProblem;
         loadReport.SavingOff = true;
         SaveFileCopy backup = FileOnDisk.BackupExists ? FileOnDisk.ReadCopy(FileOnDisk.BackupPath) : null;
         string fallback = "the first-run data";

@@ -26,6 +26,9 @@ public sealed class SaveLoadReport
     /// <summary>Saving is off until the game restarts, so the file on the disk is never written over.</summary>
     public bool SavingOff { get; internal set; }
 
+    /// <summary>Why the file could not be read, when it could not (the system's words).</summary>
+    public string Reason { get; internal set; }
+
     /// <summary>The name of the file kept aside, when one was.</summary>
     public string KeptAs { get; internal set; }
 
@@ -47,7 +50,9 @@ public sealed class SaveLoadReport
                 SaveLoadOutcome.BackupTaken => "Your saved game was damaged, so the backup from the save before it was loaded.",
                 SaveLoadOutcome.FirstRunTaken => "Your saved game was damaged and there was no backup to take, so a new game begins.",
                 SaveLoadOutcome.DoubtfulLoaded => "Your saved game changed on the disk since it was saved and may be damaged. It was loaded as it reads.",
-                SaveLoadOutcome.Unreadable => "Your saved game could not be read just now. It was left as it is.",
+                SaveLoadOutcome.Unreadable => Reason != null
+                    ? $"Your saved game could not be read ({Reason}). It was left as it is."
+                    : "Your saved game could not be read just now. It was left as it is.",
                 _ => null,
             };
             if (what != null && KeptAs != null) what += $" The damaged file was kept as {KeptAs}.";
