@@ -22,8 +22,22 @@ public class PerformanceSlider : Component
     public void SetInteractibleContentValue()
     {
         if (slider == null) return;
-        GameDataManager.instance?.SetInteractibleContentValue((int)slider.Value);
+        int value = (int)slider.Value;
+        GameDataManager.instance?.SetInteractibleContentValue(value);
         ShowAmount();
+        ShowInTheRoom(value);
+    }
+
+    /// <summary>The sky behind the menu takes the new amount at once, so the player sees what the slider does.</summary>
+    private static void ShowInTheRoom(int value)
+    {
+        Scenery.InteractivesManager flyers = Objects.FindObjectOfType<Scenery.InteractivesManager>();
+        if (flyers == null) return;
+        foreach (Transform child in flyers.Transform.Children.ToArray()) Objects.Destroy(child.GameObject);
+        flyers.SetPlayGround();
+        if (value > 2) flyers.CreateBaloons();
+        if (value > 1) flyers.CreateFireBaloons();
+        if (value > 0) flyers.CreateClouds();
     }
 
     private void ShowAmount()

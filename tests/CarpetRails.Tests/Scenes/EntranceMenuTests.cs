@@ -165,6 +165,8 @@ public class EntranceMenuTests : IDisposable
     [Fact]
     public void Turning_post_processing_off_and_decoration_to_nothing_writes_at_once_acts_at_once_and_holds_after_a_restart()
     {
+        Host.Step(30);
+        Assert.NotEmpty(Objects.FindObjectsOfType<CarpetRails.Scenery.Cloud>());
         Press(SettingsPanel.Name + " Button");
         var volume = Objects.FindObjectOfType<PostProcessVolume>();
         Assert.True(volume.Enabled);
@@ -180,6 +182,10 @@ public class EntranceMenuTests : IDisposable
         Tap(new Vector2(r.XMin + 2f, r.Center.Y));
         Assert.Equal(0, _game.Saved.interactibleContentValue);
         Assert.Equal("None", Objects.FindObjectsOfType<Text>().Single(t => t.Name == "Decoration Amount").Content);
+        // The sky behind the menu empties at once.
+        Host.Step();
+        Assert.Empty(Objects.FindObjectsOfType<CarpetRails.Scenery.Cloud>());
+        Assert.Empty(Objects.FindObjectsOfType<CarpetRails.Scenery.Ballon>());
 
         _game.Restart();
         Host.Step(30);
