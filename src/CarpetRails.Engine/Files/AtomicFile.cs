@@ -172,14 +172,23 @@ public sealed class AtomicFile
         File.Move(sumPath + TemporarySuffix, sumPath, overwrite: true);
     }
 
-    /// <summary>The hash a file should have: the newest of its checksum file, else that of its contents (a file from before checksums).</summary>
+    /// <summary>
+    /// The hash that stands for a file's present contents: its real hash when the checksum file lists it
+    /// (or there is none: a file from before checksums), else the newest listed one, so that contents that
+    /// changed on the disk stay marked as changed when the file becomes the backup. A write that failed
+    /// after its checksum file was written leaves that file listing a hash the file never had; the real
+    /// contents are what count.
+    /// </summary>
     private static string CurrentHash(string file)
     {
         try
         {
+            if (!File.Exists(file)) return null;
+            string real = Hash(RegularFile.ReadAllBytes(file, long.MaxValue, attempts: 1));
             string sumPath = ChecksumPathOf(file);
-            if (File.Exists(sumPath)) return ReadChecksums(sumPath)?.FirstOrDefault();
-            return File.Exists(file) ? Hash(RegularFile.ReadAllBytes(file, long.MaxValue, attempts: 1)) : null;
+            if (!File.Exists(sumPath)) return real;
+            string[] listed = ReadChecksums(sumPath);
+            return listed == null || listed.Contains(real) ? real : listed[0];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

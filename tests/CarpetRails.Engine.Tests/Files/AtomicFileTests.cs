@@ -57,6 +57,19 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(ChecksumCheck.Holds, AtomicFile.Verify(file.BackupPath, B(7)));
     }
 
+    [Fact]
+    public void Contents_that_changed_on_the_disk_stay_marked_as_changed_when_they_become_the_backup()
+    {
+        AtomicFile file = WrittenThrice();
+        File.WriteAllBytes(FilePath, B(9));
+
+        file.Write(B(4));
+
+        Assert.Equal(B(9), File.ReadAllBytes(file.BackupPath));
+        Assert.Equal(ChecksumCheck.Mismatch, AtomicFile.Verify(file.BackupPath, B(9)));
+        Assert.Equal(ChecksumCheck.Holds, AtomicFile.Verify(FilePath, B(4)));
+    }
+
     public static TheoryData<AtomicFileStep> FailingSteps => new()
     {
         AtomicFileStep.WriteTemporary, AtomicFileStep.FlushTemporary, AtomicFileStep.WriteChecksum,
@@ -77,6 +90,13 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(ChecksumCheck.Holds, AtomicFile.Verify(FilePath, B(3)));
         Assert.Equal(ChecksumCheck.Holds, AtomicFile.Verify(file.BackupPath, B(2)));
         Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(AtomicFile.TemporarySuffix) && !f.EndsWith(".sum.tmp"));
+
+        // The next write goes through, and both copies are again what their checksums say.
+        file.BeforeStep = null;
+        file.Write(B(5));
+        Assert.Equal(B(3), File.ReadAllBytes(file.BackupPath));
+        Assert.Equal(ChecksumCheck.Holds, AtomicFile.Verify(FilePath, B(5)));
+        Assert.Equal(ChecksumCheck.Holds, AtomicFile.Verify(file.BackupPath, B(3)));
     }
 
     [Fact]
