@@ -24,6 +24,9 @@ public class PlaygroundChooserPanel : Component
     public Button leftButton, rightButton;
 
     private Light sun;
+
+    // One picture for every visit of the entrance: the window keeps a render target as long as its texture lives.
+    private static readonly Lazy<RenderTexture> PreviewTarget = new(() => new RenderTexture((int)PreviewSize.X, (int)PreviewSize.Y) { ReadBack = false });
     private RectTransform preview, root;
 
     public static PlaygroundChooser Build(RectTransform parent, UiStyle style = null)
@@ -36,7 +39,7 @@ public class PlaygroundChooserPanel : Component
         stage.Transform.Position = PreviewStage.Origin;
         panel.chooser = stage.AddComponent<PlaygroundChooser>();
 
-        var target = new RenderTexture((int)PreviewSize.X, (int)PreviewSize.Y) { ReadBack = false };
+        RenderTexture target = PreviewTarget.Value;
         var eye = new GameObject("Carpet Preview Camera");
         // The carpet sways about its centre, so the frame leaves room for its corners.
         var carpet = (PreviewStage.Origin + new Vector3(-30f, -0.2f, -30f), PreviewStage.Origin + new Vector3(30f, 0.3f, 30f));
