@@ -204,9 +204,9 @@ public class LevelPlayTests
         Assert.Same(LevelPictures.ByMark[2], w.Screen.markImage.Sprite);
         Assert.False(w.Screen.lostText.GameObject.ActiveInHierarchy);
         RawImage[] rewards = w.Screen.rewardsContent.GetComponentsInChildren<RawImage>();
-        Assert.Equal(new[] { RailType.EEL, RailType.EER }.Select(t => w.Store.allRails.Find(r => r.railType == t).railImage), rewards.Select(r => r.Texture));
+        Assert.Equal(new[] { RailType.EEL }.Select(t => w.Store.allRails.Find(r => r.railType == t).railImage), rewards.Select(r => r.Texture));
         Assert.Contains(RailType.EEL, w.Data.playerRails);
-        Assert.Contains(RailType.EER, w.Data.playerRails);
+        Assert.DoesNotContain(RailType.EER, w.Data.playerRails);
 
         w.Press(w.Screen.nextButton);
         w.Step(3);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CarpetRails.Content.Levels;
+using CarpetRails.Data;
 using CarpetRails.Engine;
 using CarpetRails.Levels;
 using CarpetRails.Track;
@@ -17,6 +18,28 @@ public class ShippedLevelTests
         var data = new TheoryData<int>();
         for (int n = 1; n <= ShippedLevels.Count; n++) data.Add(n);
         return data;
+    }
+
+    [Fact]
+    public void Each_shipped_level_is_fixed_named_and_grows_the_kit_with_a_reward_of_its_own()
+    {
+        List<LevelData> levels = ShippedLevels.Create().createdLevels;
+        Assert.True(levels.Count >= 15);
+        Assert.Equal(Enumerable.Range(1, levels.Count), levels.Select(l => l.levelIndex));
+        Assert.All(levels, l =>
+        {
+            Assert.True(l.isMaster);
+            Assert.Equal(-1, l.levelSceneIndex);
+            Assert.InRange(l.levelName.Length, 3, 24);
+            Assert.NotEmpty(l.levelData.trainsData);
+            Assert.Single(l.levelData.railsData, r => r.isEnd);
+            Assert.All(l.levelData.railsData, r => Assert.True(r.isStatic));
+            Assert.NotEmpty(l.levelContent.levelRails);
+        });
+        string[] rewards = levels.SelectMany(l => l.levelContent.rewardRails.Select(r => "rail " + r)
+            .Concat(l.levelContent.rewardEnvs.Select(e => "scenery " + e)).Concat(l.levelContent.rewardTrains.Select(t => "train " + t))).ToArray();
+        Assert.Equal(rewards.Distinct(), rewards);
+        Assert.All(levels, l => Assert.True(l.levelContent.rewardRails.Count + l.levelContent.rewardEnvs.Count + l.levelContent.rewardTrains.Count > 0));
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public static class ShippedLevels
         RailPose gap = Start(plan, RailPose.At(-10f, 4f), extra: 1);
         RailPose after = new LevelPlan().Chain(gap, ER, ER);
         Finish(plan, after);
-        return Level("Round the Bend", plan, 30, Allow(A, EL, ER), reward: Rewards(rails: new[] { EEL, EER }));
+        return Level("Round the Bend", plan, 30, Allow(A, EL, ER), reward: Rewards(rails: new[] { EEL }));
     }
 
     /// <summary>The switch sends the train to a dead end until the player changes its way.</summary>
@@ -98,11 +98,11 @@ public static class ShippedLevels
         plan.Chain(Backstop(plan, RailPose.At(-14f, 0f)), A, A);
         Start(plan, RailPose.At(-14f, Content.Rails.RailUnits.TrackSpacing), extra: 1);
         Finish(plan, RailPose.At(-2f, 0f));
-        return Level("Join the Line", plan, 30, Allow(A, G1, G2), reward: Rewards(rails: new[] { G1, G2 }));
+        return Level("Join the Line", plan, 30, Allow(A, G1, G2), reward: Rewards(rails: new[] { G1 }));
     }
 
     /// <summary>Two trains on a ring with two gaps; once closed they follow each other round and both pass the end rail.</summary>
-    private static LevelData TwoTrains() => Ring("Two Trains", stars: false, Rewards(trains: new[] { TrainType.Voxel }));
+    private static LevelData TwoTrains() => Ring("Two Trains", stars: false, Rewards(trains: new[] { TrainType.AA }));
 
     /// <summary>
     /// A ring with a switch out to the end rail and a star on each far side: the train must go round once for the
@@ -135,7 +135,7 @@ public static class ShippedLevels
         RailPose gap = Start(plan, RailPose.At(-12f, -4f), extra: 1);
         RailPose after = new LevelPlan().Chain(gap, A, EL, EL, A);
         Finish(plan, after);
-        return Level("Around the Corner", plan, 44, Allow(A, EL, ER), reward: Rewards(envs: new[] { EnvType.PassangerPlatform }));
+        return Level("Around the Corner", plan, 44, Allow(A, EL, ER), reward: Rewards(rails: new[] { EER }));
     }
 
     /// <summary>Change the switch, then fill the gap on the branch.</summary>
@@ -159,14 +159,14 @@ public static class ShippedLevels
         plan.Collectable(RailPose.At(-8f, 0f), 0f);
         plan.Collectable(gap, 2f);
         plan.Collectable(gap, 6f);
-        return Level("Stars in the Gap", plan, 20, Allow(A, A2), reward: Rewards(trains: new[] { TrainType.Wooden }));
+        return Level("Stars in the Gap", plan, 20, Allow(A, A2), reward: Rewards(envs: new[] { EnvType.ST }));
     }
 
     /// <summary>The bridge again, with a star on top of it.</summary>
     private static LevelData HighStars() => Bridge("High Stars", stars: true, Rewards(envs: new[] { EnvType.Sycamore }));
 
     /// <summary>The ring of two trains with a star in each gap.</summary>
-    private static LevelData TwoTrainsTwoStars() => Ring("Two Trains, Two Stars", stars: true, Rewards(envs: new[] { EnvType.ST }));
+    private static LevelData TwoTrainsTwoStars() => Ring("Two Trains, Two Stars", stars: true, Rewards(rails: new[] { G2 }));
 
     /// <summary>Switch, a long gap on the branch that only the long straight fits within the coins, and stars on the way.</summary>
     private static LevelData TheGrandTour()
@@ -181,7 +181,7 @@ public static class ShippedLevels
         plan.Collectable(RailPose.At(-8f, 0f), 0f);
         plan.Collectable(gap, 2f);
         plan.Collectable(gap, 6f);
-        return Level("The Grand Tour", plan, 19, Allow(A, A2), reward: Rewards(trains: new[] { TrainType.AA }));
+        return Level("The Grand Tour", plan, 19, Allow(A, A2), reward: Rewards(envs: new[] { EnvType.PassangerPlatform }));
     }
 
     // ---------------------------------------------------------------- shared layouts
