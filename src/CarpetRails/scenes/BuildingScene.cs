@@ -33,6 +33,7 @@ public sealed class BuildingScene
     public CameraManager Cameras;
     public CarpetSetup.Parts Carpet;
     public BuildHistory History;
+    public TrackCheck TrackCheck;
 
     /// <summary>
     /// Builds the shared parts. With no carpet given, the carpet manager lays the player's chosen carpet when
@@ -65,6 +66,9 @@ public sealed class BuildingScene
         new GameObject("CollectableManager").AddComponent<CollectableManager>();
         scene.History = new GameObject("BuildHistory").AddComponent<BuildHistory>();
         scene.Screen = GameScreenBuilder.Build();
+        scene.TrackCheck = new GameObject("TrackCheck").AddComponent<TrackCheck>();
+        scene.TrackCheck.countText = scene.Screen.OpenEnds;
+        scene.TrackCheck.countBadge = scene.Screen.OpenEnds.Transform.Parent.GameObject;
         return scene;
     }
 }

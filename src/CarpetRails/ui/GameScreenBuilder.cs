@@ -23,6 +23,8 @@ public static class GameScreenBuilder
         public NavbarUIManager Navbar;
         public GameControllUI Controls;
         public ChosenObjectCaption Caption;
+        /// <summary>The count of the track's open ends, under the undo and redo buttons.</summary>
+        public Text OpenEnds;
         public ScreenNotice Notice;
         public GameKeyMap Keys;
         public ShortcutOverlay Overlay;
@@ -85,6 +87,7 @@ public static class GameScreenBuilder
         TrainButtons(root, ui, navbar, tabs);
         GameControls(root, ui, controls);
         HistoryButtons history = HistoryRow(root);
+        Text openEnds = OpenEndsBadge(root);
         layout.topLeft = new[] { ui.pauseButton.Rect(), history.undoButton.Rect(), history.redoButton.Rect() };
         // Last, so that the list of keys lies over everything else.
         ShortcutOverlay overlay = Overlay(root);
@@ -97,6 +100,7 @@ public static class GameScreenBuilder
         return new GameScreen
         {
             Canvas = canvas, UI = ui, Navbar = navbar, Controls = controls, Caption = caption, Notice = notice, Keys = keys, Overlay = overlay,
+            OpenEnds = openEnds,
         };
     }
 
@@ -323,6 +327,29 @@ public static class GameScreenBuilder
         history.redoButton = IconButton(root, "Redo Button", GameIcon.Redo, Teal, ContextSize, "Redo", Side.Below, history.RedoButtonClick);
         history.redoButton.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x + ContextSize + 14f, y), new Vector2(ContextSize, ContextSize));
         return history;
+    }
+
+    /// <summary>A small pill under undo and redo that counts the track's open ends while building.</summary>
+    private static Text OpenEndsBadge(RectTransform root)
+    {
+        Image pill = UiFactory.Panel(root, null, "Open Ends Badge");
+        pill.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
+            new Vector2(2 * Margin + CornerSize, -(2 * Margin + CornerSize) + 4f), new Vector2(2 * ContextSize + 14f, 52f));
+        pill.CornerRadius = 26f;
+        pill.RaycastTarget = false;
+        Image dot = UiFactory.Element("Dot", pill.Rect()).AddComponent<Image>();
+        dot.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(22f, 22f));
+        dot.CornerRadius = 11f;
+        dot.Color = CarpetRails.Track.TrackCheck.MarkerColour;
+        dot.RaycastTarget = false;
+        Text text = UiFactory.Label(pill.Rect(), "", null, TextAnchor.MiddleLeft, 26f, "Open Ends Text");
+        text.Rect().Stretch(48f, 2f, 12f, 2f);
+        text.Color = Ink;
+        text.BestFit = true;
+        text.MinSize = 16f;
+        text.MaxSize = 26f;
+        pill.GameObject.SetActive(false);
+        return text;
     }
 
     /// <summary>The pause button at the top-left and the controls it folds out beneath it.</summary>
