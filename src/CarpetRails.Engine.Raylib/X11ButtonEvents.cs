@@ -40,6 +40,7 @@ internal sealed class X11ButtonEvents : IDisposable
 
     /// <summary>The button (0 main, 1 right, 2 middle) and whether it went down, oldest first.</summary>
     public readonly List<(int button, bool down)> Events = new();
+    private readonly List<(int button, bool down)> _arrived = new();
 
     private X11ButtonEvents(IntPtr display, int opcode)
     {
@@ -55,8 +56,10 @@ internal sealed class X11ButtonEvents : IDisposable
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            int major = 2, minor = 0;
-            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
+            // From 2.1 on, raw events come whoever holds the pointer (the window grabs it while a button is down).
+            int major = 2, minor = 2;
+            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0
+                || (major == 2 && minor < 1))
             {
                 XCloseDisplay(display);
                 return null;
@@ -77,11 +80,20 @@ internal sealed class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Reads what arrived since the last call into <see cref="Events"/>.</summary>
+    /// <summary>
+    /// Puts into <see cref="Events"/> what arrived since the last call. The window reads the pointer's position
+    /// once a frame, when its frame ends, so a whole click that came in after that, right behind a move of the
+    /// mouse, would land where the pointer was before the move: such a click (and what follows it) is handed
+    /// out a frame later, when the window has seen the move too. A press alone is handed out at once, so a
+    /// drag starts where it was pressed.
+    /// </summary>
     public void Read()
     {
         Events.Clear();
+        Events.AddRange(_arrived);
+        _arrived.Clear();
         if (_display == IntPtr.Zero) return;
+        var fresh = new List<(int button, bool down)>();
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -94,8 +106,27 @@ internal sealed class X11ButtonEvents : IDisposable
             int xButton = Marshal.ReadInt32(data, 56);
             XFreeEventData(_display, _event);
             int button = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-            if (button >= 0) Events.Add((button, type == XIRawButtonPress));
+            if (button >= 0) fresh.Add((button, type == XIRawButtonPress));
         }
+        int firstClick = FirstWholeClick(fresh);
+        if (firstClick < 0) Events.AddRange(fresh);
+        else
+        {
+            Events.AddRange(fresh.Take(firstClick));
+            _arrived.AddRange(fresh.Skip(firstClick));
+        }
+    }
+
+    /// <summary>Where the first press that is released again within the list stands, or -1.</summary>
+    private static int FirstWholeClick(List<(int button, bool down)> events)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (!events[i].down) continue;
+            for (int j = i + 1; j < events.Count; j++)
+                if (events[j].button == events[i].button && !events[j].down) return i;
+        }
+        return -1;
     }
 
     public void Dispose()
