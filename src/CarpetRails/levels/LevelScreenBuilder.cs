@@ -244,6 +244,10 @@ public static class LevelScreenBuilder
         RawImage picture = UiFactory.Element("Picture", go.Rect()).AddComponent<RawImage>();
         picture.Rect().Stretch(10f, 10f, 10f, 10f);
         picture.RaycastTarget = false;
+        Text name = UiFactory.Label(go.Rect(), "", Style, TextAnchor.UpperCenter, 26f, "Name");
+        name.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(220f, 36f));
+        name.Color = GameScreenBuilder.Ink;
+        name.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return go;
     });
 }

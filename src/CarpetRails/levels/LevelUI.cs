@@ -101,17 +101,32 @@ public class LevelUI : Component
         GameDataManager store = Store;
         rewardsGroup?.SetActive(levelManager.levelRailPrize.Length + levelManager.levelEnvPrize.Length + levelManager.levelTrainPrize.Length > 0);
         if (store == null) return;
-        foreach (RailType t in levelManager.levelRailPrize) AddReward(store.allRails.Find(r => r.railType == t)?.railImage);
-        foreach (EnvType t in levelManager.levelEnvPrize) AddReward(store.allEnvs.Find(e => e.envType == t)?.envImage);
-        foreach (TrainType t in levelManager.levelTrainPrize) AddReward(store.allTrains.Find(tr => tr.trainType == t)?.trainImage);
+        foreach (RailType t in levelManager.levelRailPrize)
+        {
+            RailData entry = store.allRails.Find(r => r.railType == t);
+            AddReward(entry?.railImage, entry?.name);
+        }
+        foreach (EnvType t in levelManager.levelEnvPrize)
+        {
+            EnvironmentData entry = store.allEnvs.Find(e => e.envType == t);
+            AddReward(entry?.envImage, entry?.name);
+        }
+        foreach (TrainType t in levelManager.levelTrainPrize)
+        {
+            TrainData entry = store.allTrains.Find(tr => tr.trainType == t);
+            AddReward(entry?.trainImage, entry?.name);
+        }
     }
 
-    private void AddReward(Texture2D picture)
+    private void AddReward(Texture2D picture, string name)
     {
         if (rewardImagePrefab == null) return;
         GameObject reward = UiContainers.AddCopy(rewardImagePrefab, rewardsContent);
         RawImage image = reward.GetComponent<RawImage>() ?? reward.GetComponentInChildren<RawImage>();
         if (image != null) image.Texture = picture;
+        // A template may carry a label for the item's name beneath its picture.
+        Text label = reward.GetComponentInChildren<Text>();
+        if (label != null) label.Content = name ?? "";
     }
 
     public void NextLevelButtonClick() => OpenLevel(2);

@@ -220,8 +220,15 @@ public class LevelPlayTests
     public void The_last_level_passed_shows_no_next_button()
     {
         using var w = new LevelWorld().Open(ShippedLevels.Count);
+        w.Level.levelRailPrize = new[] { RailType.T, RailType.H };
         w.Level.EndLevel();
+        w.Step();
         Assert.True(w.Passed);
+        // Each reward stands on its own tile with its name, side by side.
+        RectTransform[] tiles = w.Screen.rewardsContent.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()).ToArray();
+        Assert.Equal(3, tiles.Length);
+        Assert.Equal(new[] { "Three-way switch", "Y switch", "Passenger platform" }, tiles.Select(t => t.GameObject.GetComponentInChildren<Text>().Content));
+        for (int i = 1; i < tiles.Length; i++) Assert.True(tiles[i].ScreenRect.X >= tiles[i - 1].ScreenRect.XMax, "reward tiles should not overlap");
         Assert.False(w.Screen.nextButton.GameObject.ActiveInHierarchy);
         Assert.True(w.Screen.restartButton.GameObject.ActiveInHierarchy);
     }
