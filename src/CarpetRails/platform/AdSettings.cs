@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CarpetRails.Engine;
 
 namespace CarpetRails.Platform;
 
@@ -15,6 +16,7 @@ public sealed class AdSettings
     public const string LocalVideosVariable = "CARPETRAILS_LOCAL_VIDEOS";
     public const string FileName = "ads.json";
     private const int MaxIdLength = 200;
+    private const long MaxFileBytes = 64 * 1024;
 
     public string RewardedAdUnitId { get; init; } = DefaultRewardedAdUnitId;
     public bool LocalVideosAvailable { get; init; } = true;
@@ -29,7 +31,8 @@ public sealed class AdSettings
         {
             try
             {
-                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+                // Only an ordinary, small file: a settings file is never worth a hang or a huge read.
+                using JsonDocument doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, MaxFileBytes));
                 if (doc.RootElement.ValueKind == JsonValueKind.Object)
                 {
                     if (doc.RootElement.TryGetProperty("rewardedAdUnitId", out JsonElement e) && e.ValueKind == JsonValueKind.String) id = e.GetString();
@@ -38,7 +41,7 @@ public sealed class AdSettings
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
             {
-                Engine.Log.Warning($"Ad settings in {FileName} not read: {ex.Message}");
+                Log.Warning($"Ad settings in {FileName} not read: {ex.Message}");
             }
         }
         string fromEnvironment = environment(UnitIdVariable);

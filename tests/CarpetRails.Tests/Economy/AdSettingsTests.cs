@@ -32,4 +32,11 @@ public class AdSettingsTests : IDisposable
         Assert.Equal(id, settings.RewardedAdUnitId);
         Assert.Equal(available, settings.LocalVideosAvailable);
     }
+
+    [Fact]
+    public void A_settings_file_too_big_to_be_one_falls_back_to_the_default()
+    {
+        File.WriteAllText(Path.Combine(_folder, AdSettings.FileName), "{\"rewardedAdUnitId\":\"" + new string('x', 100) + "\", \"pad\":\"" + new string(' ', 70 * 1024) + "\"}");
+        Assert.Equal(AdSettings.DefaultRewardedAdUnitId, AdSettings.Load(_folder, _ => null).RewardedAdUnitId);
+    }
 }
