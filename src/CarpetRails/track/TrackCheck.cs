@@ -49,7 +49,7 @@ public class TrackCheck : Component
         railManager ??= Objects.FindObjectOfType<RailManager>();
         trainManager ??= Objects.FindObjectOfType<TrainManager>();
         uIManager ??= Objects.FindObjectOfType<GameUIManager>();
-        _markerMesh = MeshPrimitives.Cone(0.22f, 0.5f, 16, "Open End Marker");
+        _markerMesh = MeshPrimitives.Cone(0.4f, 0.9f, 16, "Open End Marker");
         _markerMaterial = new Material("Open End") { Color = MarkerColour, Lit = true };
         _markerMaterial.SetInt(Rail.GlowProperty, 2);
     }
