@@ -197,6 +197,7 @@ public sealed partial class World : IDisposable
         c.CreationOrder = _creationCounter++;
         c.Kind = KindOf(c.GetType());
         _components.Add(c);
+        FileComponent(c);
         if ((c.Kind & ComponentKind.FixedUpdate) != 0) _fixedUpdates.Add(c);
         if ((c.Kind & ComponentKind.Update) != 0) _updates.Add(c);
         if ((c.Kind & ComponentKind.LateUpdate) != 0) _lateUpdates.Add(c);
@@ -390,26 +391,12 @@ public sealed partial class World : IDisposable
         _fixedUpdates.RemoveAll(c => c.IsDestroyed);
         _updates.RemoveAll(c => c.IsDestroyed);
         _lateUpdates.RemoveAll(c => c.IsDestroyed);
+        CompactRegistry();
     }
 
     // ---------------------------------------------------------------- finding
 
     public IReadOnlyList<GameObject> AllObjects => _objects;
-
-    public T FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (Component c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
-        return null;
-    }
-
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (Component c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
-        return list;
-    }
 
     internal GameObject FindObjectByName(string name)
     {

@@ -32,12 +32,7 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera Main
     {
-        get
-        {
-            foreach (Camera c in World.Current.FindObjectsOfType<Camera>())
-                if (c.IsActiveAndEnabled && c.GameObject.CompareTag("MainCamera")) return c;
-            return null;
-        }
+        get => World.Current.FindObjectOfType<Camera>(static c => c.IsActiveAndEnabled && c.GameObject.CompareTag("MainCamera"));
     }
 
     public static List<Camera> AllCameras()

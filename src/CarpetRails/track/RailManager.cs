@@ -358,10 +358,13 @@ public partial class RailManager : Component, IGestureConsumer
             foreach (Rail s in rails)
             {
                 if (s == r) continue;
+                // Runs for every piece a slot or level lays, against every piece before it: the free points
+                // are read off the point arrays in place rather than copied out.
                 RailConnectionPoint hit = null;
-                foreach (RailConnectionPoint q in s.GetFreeConnectionPoints())
+                foreach (RailConnectionPoint q in s.connectionPoints)
                 {
-                    if (Vector3.Distance(at, q.point) < connectCollidingPointsDistance) { hit = q; break; }
+                    if (q.connectedPoint != null) continue;
+                    if (Vector3.DistanceSquared(at, q.point) < connectCollidingPointsDistance * connectCollidingPointsDistance) { hit = q; break; }
                 }
                 if (hit == null) continue;
                 p.connectedPoint = hit;
