@@ -32,11 +32,10 @@ internal struct Frustum
     }
 
     /// <summary>Whether a renderer's mesh may show, judged by its bounding sphere placed in the world.</summary>
-    public readonly bool Sees(GpuMesh gpu, in Matrix4x4 model)
-    {
-        Vector3 centre = Vector3.Transform(gpu.Centre, model);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+    public readonly bool Sees(GpuMesh gpu, in Matrix4x4 model) => Sees(Vector3.Transform(gpu.Centre, model), gpu.Radius * Scale(model));
+
+    /// <summary>The largest stretch a placement gives any direction.</summary>
+    public static float Scale(in Matrix4x4 model) =>
+        MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        return Sees(centre, gpu.Radius * scale);
-    }
 }

@@ -101,6 +101,13 @@ internal static class GpuResources
         return gpu;
     }
 
+    /// <summary>Gives a mesh's uploaded copy back (it uploads again if drawn later).</summary>
+    public static void Release(Mesh mesh)
+    {
+        if (mesh.BackendData is GpuMesh g && g.Valid) RL.UnloadMesh(g.Mesh);
+        mesh.BackendData = null;
+    }
+
     /// <summary>The GPU texture of an engine texture (a render texture's own colour buffer for render textures).</summary>
     public static unsafe RlTexture Texture(Texture2D tex, Func<RenderTexture, GpuTarget> targetOf)
     {

@@ -3,11 +3,18 @@ using System.Runtime.InteropServices;
 namespace CarpetRails.Engine.Raylib;
 
 /// <summary>
-/// The one OpenGL call the library does not wrap: clearing only the depth buffer, for cameras that draw
-/// over the picture of the camera before them. glClear is part of every desktop OpenGL library.
+/// The OpenGL calls the binding does not reach: clearing only the depth buffer, for cameras that draw over
+/// the picture of the camera before them (glClear is part of every desktop OpenGL library), and copying
+/// one framebuffer into another (the library's own blit, which the binding declares without arguments).
 /// </summary>
 internal static partial class NativeGl
 {
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Copies the read framebuffer's rectangle into the draw framebuffer's (nearest texels).</summary>
+    public static void Blit(int width, int height, int bufferMask) => RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, bufferMask);
+
     private const uint DepthBufferBit = 0x00000100;
     private const uint RendererString = 0x1F01, VersionString = 0x1F02;
     private delegate void ClearFn(uint mask);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CarpetRails.Engine.UI;
 
@@ -20,10 +21,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int _postSaturation, _postContrast, _postTint, _postVignette;
     private readonly RlTexture _puff;
     private readonly ShadowMap _shadows;
+    private readonly StaticBatcher _batcher = new() { CanMerge = static m => GlowOf(m) == 0f };
     private readonly List<MeshRenderer> _casters = new();
-    private readonly List<MeshRenderer> _opaque = new(), _transparent = new();
+    private readonly List<StaticBatch> _staticCasters = new();
+    private readonly record struct Opaque(float FarEnd, StaticBatch Batch, MeshRenderer Renderer);
+    private readonly List<Opaque> _opaque = new();
+    private static readonly Comparison<Opaque> NearFirst = static (a, b) => a.FarEnd.CompareTo(b.FarEnd);
     private readonly List<(float depth, MeshRenderer r)> _sorted = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<(float depth, MeshRenderer r)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
     private RenderTexture _scene;
+    private readonly RenderScaleGovernor _governor = new();
+    private long _lastFrameStamp;
     private string _capturePath;
 
     /// <summary>Where the frame's UI comes from; null draws none.</summary>
@@ -34,10 +46,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The last screen picture captured with <see cref="CaptureNextFrame"/>.</summary>
     public Texture2D LastCapture { get; private set; }
     public int FramesRendered { get; private set; }
+    /// <summary>The share of the window's size the last frame's 3D picture had.</summary>
+    public float LastRenderScale { get; private set; } = 1f;
     /// <summary>Meshes drawn in the last frame's camera passes, and their triangles (the shadow pass not counted).</summary>
     public int LastDraws { get; private set; }
     public int LastTriangles { get; private set; }
-    private int _draws, _triangles;
+    /// <summary>Meshes and triangles the last frame drew into the shadow map, and whether it drew what stands still again.</summary>
+    public int LastShadowDraws => _shadows.LastDraws;
+    public int LastShadowTriangles => _shadows.LastTriangles;
+    public bool LastShadowRedrewStatic => _shadows.LastRedrewStatic;
+    /// <summary>How what stands still is merged into few draws.</summary>
+    public StaticBatcher Batcher => _batcher;
+    /// <summary>How many of the last frame's meshes were merged batches of what stands still.</summary>
+    public int LastBatchDraws { get; private set; }
+    private int _draws, _triangles, _batchDraws;
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -66,14 +88,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         // The 3D picture has the framebuffer's pixels; 2D drawing and the UI use the window's own units,
         // which the engine's screen coordinates follow.
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        // The 3D picture may be drawn smaller than the window and stretched over it; the UI never is.
+        long stamp = Stopwatch.GetTimestamp();
+        double frameSeconds = _lastFrameStamp == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStamp, stamp).TotalSeconds;
+        _lastFrameStamp = stamp;
+        float scale = _governor.Next(frameSeconds, world.Graphics);
+        LastRenderScale = scale;
+        int w = Math.Max(1, (int)MathF.Round(RL.GetRenderWidth() * scale)), h = Math.Max(1, (int)MathF.Round(RL.GetRenderHeight() * scale));
         RL.BeginDrawing();
-        _draws = _triangles = 0;
-        var cameras = world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-        cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        _draws = _triangles = _batchDraws = 0;
+        _batcher.Update(world);
+        foreach (Mesh gone in _batcher.Retired) GpuResources.Release(gone);
+        _batcher.Retired.Clear();
+        world.FindObjectsOfType(_cameras);
+        _cameras.RemoveAll(static c => !c.Enabled);
+        _cameras.Sort(ByDepth);
+        List<Camera> cameras = _cameras;
         Light sun = Sun(world);
-        bool shadowed = RenderShadows(world, sun, cameras);
+        bool shadowed = RenderShadows(sun, cameras);
 
         // Cameras that draw into textures go first, so the screen can show what they saw this frame.
         foreach (Camera cam in cameras)
@@ -127,26 +160,36 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         FramesRendered++;
         LastDraws = _draws;
         LastTriangles = _triangles;
+        LastBatchDraws = _batchDraws;
     }
 
-    private static Light Sun(World world)
+    private Light Sun(World world)
     {
-        foreach (Light l in world.FindObjectsOfType<Light>())
-            if (l.IsActiveAndEnabled && l.Type == LightType.Directional) return l;
+        world.FindObjectsOfType(_lights);
+        foreach (Light l in _lights)
+            if (l.Enabled && l.Type == LightType.Directional) return l;
         return null;
     }
 
     /// <summary>Draws the sun's shadow map for the view of the main camera (else the first screen camera).</summary>
-    private bool RenderShadows(World world, Light sun, List<Camera> cameras)
+    private bool RenderShadows(Light sun, List<Camera> cameras)
     {
         if (!Shadows || sun == null || !_shadows.Valid || cameras.Count == 0) return false;
-        Camera view = cameras.FirstOrDefault(c => c.TargetTexture == null && c.GameObject.CompareTag("MainCamera"))
-                      ?? cameras.FirstOrDefault(c => c.TargetTexture == null) ?? cameras[0];
+        Camera view = null;
+        foreach (Camera c in cameras)
+            if (c.TargetTexture == null && c.GameObject.CompareTag("MainCamera")) { view = c; break; }
+        if (view == null)
+            foreach (Camera c in cameras)
+                if (c.TargetTexture == null) { view = c; break; }
+        view ??= cameras[0];
         _casters.Clear();
-        foreach (MeshRenderer r in world.FindObjectsOfType<MeshRenderer>())
-            if (r.Enabled && r.CastShadows && r.Mesh != null && r.SharedMaterial is not { Transparent: true }) _casters.Add(r);
-        if (_casters.Count == 0) return false;
-        _shadows.Render(sun.Transform.Forward, view, _casters);
+        foreach (MeshRenderer r in _batcher.Loose)
+            if (r.CastShadows && r.SharedMaterial is not { Transparent: true }) _casters.Add(r);
+        _staticCasters.Clear();
+        foreach (StaticBatch b in _batcher.Batches)
+            if (b.CastShadows) _staticCasters.Add(b);
+        if (_casters.Count == 0 && _staticCasters.Count == 0) return false;
+        _shadows.Render(sun.Transform.Forward, view, _staticCasters, _batcher.Version, _casters);
         return true;
     }
 
@@ -171,20 +214,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _opaque.Clear();
         _sorted.Clear();
         Vector3 eye = cam.Transform.Position, fwd = cam.Transform.Forward;
-        foreach (MeshRenderer r in world.FindObjectsOfType<MeshRenderer>())
+        foreach (StaticBatch b in _batcher.Batches)
         {
-            if (!r.Enabled || r.Mesh == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            GpuMesh gpu = GpuResources.Mesh(b.Mesh);
+            if (gpu == null || !frustum.Sees(gpu, Matrix4x4.Identity)) continue;
+            _opaque.Add(new Opaque(Vector3.Dot(gpu.Centre - eye, fwd) + gpu.Radius, b, null));
+        }
+        foreach (MeshRenderer r in _batcher.Loose)
+        {
+            if ((cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             GpuMesh gpu = GpuResources.Mesh(r.Mesh);
-            if (gpu == null || !frustum.Sees(gpu, r.Transform.LocalToWorldMatrix)) continue;
+            Matrix4x4 model = r.Transform.LocalToWorldMatrix;
+            if (gpu == null || !frustum.Sees(gpu, model)) continue;
             Material m = r.SharedMaterial;
             if (m != null && (m.Transparent || m.Color.A < 0.999f))
                 _sorted.Add((Vector3.Dot(r.Transform.Position - eye, fwd), r));
-            else _opaque.Add(r);
+            else _opaque.Add(new Opaque(Vector3.Dot(Vector3.Transform(gpu.Centre, model) - eye, fwd) + gpu.Radius * Frustum.Scale(model), null, r));
         }
-        foreach (MeshRenderer r in _opaque) DrawRenderer(r);
+        // Near to far by each thing's far end, so the big ground comes last and the depth test spares the
+        // shading of the carpet under every rail, tree and train in front of it.
+        _opaque.Sort(NearFirst);
+        foreach (Opaque o in _opaque)
+        {
+            if (o.Renderer != null) { DrawRenderer(o.Renderer); continue; }
+            GpuMesh gpu = GpuResources.Mesh(o.Batch.Mesh);
+            RlTexture tex = o.Batch.Texture != null ? GpuResources.Texture(o.Batch.Texture, GpuResources.Target) : default;
+            _lit.Draw(gpu.Mesh, Matrix4x4.Identity, Color.White, tex, o.Batch.Lit, 0f);
+            _draws++;
+            _batchDraws++;
+            _triangles += gpu.Mesh.TriangleCount;
+        }
         if (_sorted.Count > 0)
         {
-            _sorted.Sort((a, b) => b.depth.CompareTo(a.depth));
+            _sorted.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             foreach (var (_, r) in _sorted) DrawRenderer(r);
             Rlgl.EnableDepthMask();
@@ -252,7 +315,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawParticles(World world, Camera cam)
     {
-        List<ParticleSystem> systems = world.FindObjectsOfType<ParticleSystem>();
+        List<ParticleSystem> systems = _particleSystems;
+        world.FindObjectsOfType(systems);
         if (systems.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -263,8 +327,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (ParticleSystem ps in systems)
         {
             if (!ps.Enabled || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
-            foreach (ParticleSystem.Particle p in ps.Particles)
+            IReadOnlyList<ParticleSystem.Particle> particles = ps.Particles;
+            for (int i = 0; i < particles.Count; i++)
             {
+                ParticleSystem.Particle p = particles[i];
                 float t = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
                 Color c = Color.Lerp(ps.StartColor, ps.EndColor, t);
                 // Soft fade in so a puff never pops into view.

@@ -12,13 +12,18 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragLightPos;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(world);
+            // The sun's view is affine, so it can be taken per vertex and carried across the triangle.
+            fragLightPos = lightVP * world;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -34,6 +39,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragLightPos;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -43,24 +49,28 @@ internal static class Shaders
         uniform float lit;
         uniform float glow;
         uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
         uniform float shadows;
         uniform vec3 glowColor;
         out vec4 finalColor;
+        // The first four taps lie far apart around the point; the other eight fill in between.
         const vec2 taps[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+            vec2(-0.840, -0.074), vec2(0.962, -0.195), vec2(0.519, 0.767), vec2(-0.322, -0.933),
+            vec2(-0.326, -0.406), vec2(-0.696, 0.457), vec2(-0.203, 0.621), vec2(0.473, -0.480),
+            vec2(0.185, -0.893), vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.792, -0.598));
         float sunlight(vec3 n, vec3 toLight)
         {
             if (shadows < 0.5) return 1.0;
-            vec4 p = lightVP * vec4(fragPosition, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.0008 + 0.002 * (1.0 - max(dot(n, toLight), 0.0));
             vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
             float lit = 0.0;
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < 4; i++)
+                lit += (c.z - bias > texture(shadowMap, c.xy + taps[i] * texel * 2.5).r) ? 0.0 : 1.0;
+            // Where the far taps agree the point is wholly in sun or in shadow: only the soft edges
+            // (a small part of the picture) pay for the full filter.
+            if (lit == 0.0 || lit == 4.0) return lit / 4.0;
+            for (int i = 4; i < 12; i++)
                 lit += (c.z - bias > texture(shadowMap, c.xy + taps[i] * texel * 2.5).r) ? 0.0 : 1.0;
             return lit / 12.0;
         }

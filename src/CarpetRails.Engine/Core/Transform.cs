@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Raised by any change of this transform or of an ancestor; reset it yourself.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>Counts the changes of this transform and of its ancestors, so a cache of the world placement can tell it is stale.</summary>
+    public int Version { get; private set; }
+
     public Transform Parent => _parent;
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
@@ -256,6 +259,7 @@ public sealed class Transform : Component
     {
         t._worldDirty = true;
         t.HasChanged = true;
+        t.Version++;
         // Physics re-files only the colliders that moved, so it hears of each moved transform that carries one.
         GameObject go = t.GameObject;
         if (go != null && go.ColliderCount > 0 && !t.QueuedForPhysics) go.World.Physics.NoteMoved(t);

@@ -123,33 +123,58 @@ public sealed class Material
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, Color> _colors = new();
+    private Color _color = Color.White;
+    private Texture2D _mainTexture;
+    private bool _lit = true, _transparent;
 
     public string Name { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public Texture2D MainTexture { get; set; }
+    public Color Color { get => _color; set { _color = value; Version++; } }
+    public Texture2D MainTexture { get => _mainTexture; set { _mainTexture = value; Version++; } }
     /// <summary>Lit materials take the scene's light; unlit ones show their colour as it is.</summary>
-    public bool Lit { get; set; } = true;
-    public bool Transparent { get; set; }
+    public bool Lit { get => _lit; set { _lit = value; Version++; } }
+    public bool Transparent { get => _transparent; set { _transparent = value; Version++; } }
+    /// <summary>Bumped by every change, so drawing that merged this surface into others knows to look again.</summary>
+    public int Version { get; private set; }
 
     public Material(string name = "Material") => Name = name;
 
     public Material(Material source)
     {
         Name = source.Name;
-        Color = source.Color;
-        MainTexture = source.MainTexture;
-        Lit = source.Lit;
-        Transparent = source.Transparent;
+        _color = source._color;
+        _mainTexture = source._mainTexture;
+        _lit = source._lit;
+        _transparent = source._transparent;
         foreach (var kv in source._ints) _ints[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
     }
 
-    public void SetInt(string name, int value) => _ints[name] = value;
+    public void SetInt(string name, int value)
+    {
+        if (_ints.TryGetValue(name, out int old) && old == value) return;
+        _ints[name] = value;
+        Version++;
+    }
+
     public int GetInt(string name) => _ints.TryGetValue(name, out int v) ? v : (int)(_floats.TryGetValue(name, out float f) ? f : 0);
-    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetFloat(string name, float value)
+    {
+        if (_floats.TryGetValue(name, out float old) && old == value) return;
+        _floats[name] = value;
+        Version++;
+    }
+
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : _ints.TryGetValue(name, out int i) ? i : 0f;
-    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public void SetColor(string name, Color value)
+    {
+        if (_colors.TryGetValue(name, out Color old) && old == value) return;
+        _colors[name] = value;
+        Version++;
+    }
+
     public Color GetColor(string name) => _colors.TryGetValue(name, out Color c) ? c : Color.White;
     public bool HasProperty(string name) => _ints.ContainsKey(name) || _floats.ContainsKey(name) || _colors.ContainsKey(name);
 }
@@ -162,6 +187,8 @@ public sealed class MeshRenderer : Component
 
     public Mesh Mesh { get; set; }
     public bool CastShadows { get; set; } = true;
+    // What the static batching knows of this renderer: its last seen state and the batch it is in.
+    internal object BatchEntry;
 
     public Material[] SharedMaterials
     {

@@ -66,6 +66,8 @@ public sealed class RealWindow : IDisposable
                     ScreenWidth = Width, ScreenHeight = Height, RandomSeed = 7,
                 });
                 Host.Attach(world);
+                // Pictures compared pixel by pixel must not depend on how fast the machine is drawing.
+                world.Graphics.RenderScale = 1f;
                 result = body(Host, world);
             }
             catch (Exception e) { failure = e; }
