@@ -18,7 +18,7 @@ public class AudioStartBench
     private WorldOptions Options => new() { DataDirectory = folder, EchoLogToConsole = false, WriteLogFile = false };
 
     [GlobalSetup(Target = nameof(ManagerFromCachedClips))]
-    public void RenderClips() => _ = SoundList.SharedClips;
+    public void RenderClips() => SoundList.WaitForClips();
 
     [GlobalSetup(Target = nameof(ReturnToEntrance))]
     public void OpenEntrance()

@@ -87,6 +87,7 @@ public static class Program
         string problem = LaunchChecks.DataFolder(s.DataDir, out string dataFolder) ?? LaunchChecks.Screenshot(s.Screenshot) ?? LaunchChecks.Layout(s.Layout);
         if (problem != null) return Refuse(problem, BadOptions);
 
+        StartupWarmUp.Begin();
         using var world = new World(new WorldOptions { DataDirectory = dataFolder, Platform = s.Platform, ScreenWidth = s.Width, ScreenHeight = s.Height });
         AppDomain.CurrentDomain.UnhandledException += (_, e) => world.Log.Write(LogLevel.Error, $"Unhandled exception: {e.ExceptionObject}");
         GameScenes.Register(world);

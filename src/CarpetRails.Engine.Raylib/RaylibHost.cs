@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibSoundDevice _sound;
     private SoundMixer _mixer;
     private bool _soundTried;
+    private bool _firstFrameReported;
 
     public WindowOptions Options { get; }
     public RaylibRenderer Renderer { get; }
@@ -118,6 +119,13 @@ public sealed class RaylibHost : IDisposable
             TakeDroppedFiles();
             World.Step(dt);
             n++;
+            if (n == 1 && !_firstFrameReported)
+            {
+                // How long a player waits for the first picture: the start-up figure worth watching.
+                _firstFrameReported = true;
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                World.Log.Write(LogLevel.Info, $"First frame shown {sinceStart:0.000} s after the process started");
+            }
             if (final) return n;
         }
         // Closed by the player: the picture asked for is the one on screen as the window goes.

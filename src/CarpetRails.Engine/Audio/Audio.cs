@@ -1,10 +1,17 @@
 namespace CarpetRails.Engine;
 
-/// <summary>A sound in memory: float PCM samples in [-1, 1], interleaved when there are several channels.</summary>
+/// <summary>
+/// A sound in memory: float PCM samples in [-1, 1], interleaved when there are several channels. A clip may
+/// be handed out while its samples are still being made on another thread: sources wait for it to be
+/// <see cref="IsReady"/> before they play it, and reading the samples or the length waits for them.
+/// </summary>
 public sealed class AudioClip
 {
+    private float[] _samples;
+    private readonly Task<float[]> _pending;
+
     public string Name { get; }
-    public float[] Samples { get; }
+    public float[] Samples => _samples ?? Await();
     public int Frequency { get; }
     public int Channels { get; }
     public int SampleCount => Samples.Length / Channels;
@@ -18,10 +25,35 @@ public sealed class AudioClip
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
         Name = name;
-        Samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        _samples = samples ?? throw new ArgumentNullException(nameof(samples));
         Frequency = frequency;
         Channels = channels;
     }
+
+    /// <summary>A clip whose samples are still being made (synthesized in the background).</summary>
+    public AudioClip(string name, Task<float[]> samples, int frequency, int channels = 1)
+    {
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        Name = name;
+        _pending = samples ?? throw new ArgumentNullException(nameof(samples));
+        Frequency = frequency;
+        Channels = channels;
+    }
+
+    /// <summary>Whether the samples are there, without waiting for them.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (_samples != null) return true;
+            if (!_pending.IsCompletedSuccessfully) return false;
+            _samples = _pending.Result ?? Array.Empty<float>();
+            return true;
+        }
+    }
+
+    private float[] Await() => _samples = _pending.GetAwaiter().GetResult() ?? Array.Empty<float>();
 }
 
 /// <summary>Plays one clip at a time with volume, pitch, loop and mute.</summary>
@@ -37,20 +69,36 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
     public object BackendData { get; set; }
 
-    public bool IsPlaying => GameObject != null && GameObject.World.Audio.IsPlaying(this);
+    // Asked to play while its clip was still being made: it starts in the first frame the clip is ready.
+    private bool _waitingForClip;
+
+    /// <summary>Playing, or asked to play and waiting for its clip to be ready.</summary>
+    public bool IsPlaying => GameObject != null && (_waitingForClip || GameObject.World.Audio.IsPlaying(this));
 
     /// <summary>Plays the clip from its start, restarting it if it already plays.</summary>
     public void Play()
     {
         if (Clip == null) return;
+        if (!Clip.IsReady)
+        {
+            _waitingForClip = true;
+            return;
+        }
+        _waitingForClip = false;
         _startedAt = GameObject.World.Time.UnscaledTime;
         GameObject.World.Audio.Play(this);
     }
 
     public void Stop()
     {
+        _waitingForClip = false;
         _startedAt = float.NaN;
         GameObject?.World.Audio.Stop(this);
+    }
+
+    protected override void Update()
+    {
+        if (_waitingForClip && Clip != null && Clip.IsReady) Play();
     }
 
     protected override void Awake()

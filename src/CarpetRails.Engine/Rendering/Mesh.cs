@@ -55,9 +55,24 @@ public sealed class Mesh
 public class Texture2D
 {
     public string Name { get; set; }
+    private Color32[] _pixels;
+    private Func<Color32[]> _paint;
+    private readonly object _paintGate = new();
+
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public Color32[] Pixels { get; private set; }
+
+    /// <summary>Row 0 at the bottom; a picture made with a painter is painted on the first read.</summary>
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (_paint != null) Paint();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
     public int Version { get; private set; }
     public object BackendData { get; set; }
     /// <summary>Smooth scaling; off for pixel art.</summary>
@@ -70,6 +85,43 @@ public class Texture2D
         Height = height;
         Name = name;
         Pixels = new Color32[width * height];
+    }
+
+    /// <summary>
+    /// A picture painted only when something first reads its pixels (drawing it, reading a pixel), so
+    /// pictures that may never be shown cost nothing at start-up. <paramref name="paint"/> returns the
+    /// width × height pixels; it may run on any thread, once.
+    /// </summary>
+    public Texture2D(int width, int height, string name, Func<Color32[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a size.");
+        Width = width;
+        Height = height;
+        Name = name;
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
+    }
+
+    /// <summary>Whether the pixels are there (always, unless a painter waits for the first read).</summary>
+    public bool IsPainted => _paint == null;
+
+    /// <summary>Paints a picture made with a painter now, for a background thread that prepares pictures before they are shown.</summary>
+    public void EnsurePainted()
+    {
+        if (_paint != null) Paint();
+    }
+
+    private void Paint()
+    {
+        lock (_paintGate)
+        {
+            Func<Color32[]> paint = _paint;
+            if (paint == null) return;
+            Color32[] pixels = paint();
+            if (pixels == null || pixels.Length != Width * Height)
+                throw new InvalidOperationException($"The painter of '{Name}' gave {pixels?.Length ?? 0} pixels for a {Width} x {Height} picture.");
+            _pixels = pixels;
+            _paint = null;
+        }
     }
 
     public Color32 GetPixel(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
@@ -96,6 +148,7 @@ public class Texture2D
             Width = w;
             Height = h;
             Pixels = pixels;
+            _paint = null;
         }
         catch (FormatException) { return false; }
         Apply();

@@ -95,12 +95,14 @@ public class AudioManager : Component
         if (themes == null) return;
         int i = Engine.Random.Range(0, 2);
         Sound s = Play(themes[i]);
-        if (s?.clip != null) StartCoroutine(ThemeCountdown(s.clip.Length));
+        if (s?.clip != null) StartCoroutine(ThemeCountdown(s.clip));
     }
 
-    private IEnumerator ThemeCountdown(float seconds)
+    private IEnumerator ThemeCountdown(AudioClip clip)
     {
-        yield return new WaitForSeconds(seconds);
+        // Music synthesized in the background starts when its clip is ready; the countdown runs from then.
+        while (!clip.IsReady) yield return null;
+        yield return new WaitForSeconds(clip.Length);
         PlayTheme();
     }
 

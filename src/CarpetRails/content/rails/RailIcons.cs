@@ -24,7 +24,7 @@ public static class RailIcons
             if (!Cache.TryGetValue(type, out Texture2D t))
             {
                 RailShape shape = RailShapes.For(type);
-                Cache[type] = t = shape.FloorAdder == 0 ? Draw(shape) : DrawRamp(shape);
+                Cache[type] = t = UI.LazyPictures.Square(Size, "Rail_" + shape.Label, () => shape.FloorAdder == 0 ? Draw(shape) : DrawRamp(shape));
             }
             return t;
         }

@@ -31,7 +31,8 @@ public static class SceneryIcons
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(type, out Texture2D t)) Cache[type] = t = Draw(SceneryTemplates.Model(type), "Scenery_" + type);
+            if (!Cache.TryGetValue(type, out Texture2D t))
+                Cache[type] = t = UI.LazyPictures.Square(Size, "Scenery_" + type, () => Draw(SceneryTemplates.Model(type), "Scenery_" + type));
             return t;
         }
     }

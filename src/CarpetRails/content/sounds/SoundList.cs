@@ -26,12 +26,26 @@ public static class SoundList
         new(SoundLibrary.Theme2, 0.5f, 1f, false),
     };
 
+    // Synthesis takes a good part of a second: it runs on other threads while the entrance shows, and a
+    // sound asked for before its clip is ready (the first theme) starts as soon as it is.
     static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(() =>
-        SoundLibrary.SynthesizeAll().Sounds.ToDictionary(
-            s => s.Name, s => new AudioClip(s.Name, s.Samples, s.SampleRate), StringComparer.Ordinal));
+    {
+        Task<SoundLibrary> library = Task.Run(SoundLibrary.SynthesizeAll);
+        return Entries.ToDictionary(e => e.Name, e => new AudioClip(e.Name, library.ContinueWith(l => SamplesOf(l.Result, e.Name),
+            TaskContinuationOptions.ExecuteSynchronously), Pcm.SampleRate), StringComparer.Ordinal);
+    });
 
-    /// <summary>The clip of every sound of the game, rendered on first use.</summary>
+    static float[] SamplesOf(SoundLibrary library, string name) =>
+        library.Sounds.FirstOrDefault(s => s.Name == name)?.Samples ?? throw new InvalidOperationException($"No sound named {name} was synthesized.");
+
+    /// <summary>The clip of every sound of the game, synthesized in the background from the first use on.</summary>
     public static IReadOnlyDictionary<string, AudioClip> SharedClips => Clips.Value;
+
+    /// <summary>Waits until every clip is synthesized (tools and tests that need the samples at once).</summary>
+    public static void WaitForClips()
+    {
+        foreach (AudioClip clip in SharedClips.Values) _ = clip.Samples;
+    }
 
     /// <summary>Fresh entries for one manager (each manager keeps its own sources in them), sharing the clips.</summary>
     public static Sound[] Create() =>

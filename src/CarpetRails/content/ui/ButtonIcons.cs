@@ -26,7 +26,7 @@ public static class ButtonIcons
         lock (Gate)
         {
             if (!Cache.TryGetValue(icon, out Sprite s))
-                Cache[icon] = s = new Sprite(Draw(icon).ToTexture("Icon_" + icon), name: "Icon " + icon);
+                Cache[icon] = s = new Sprite(LazyPictures.Square(IconPainter.Size, "Icon_" + icon, () => Draw(icon).ToTexture("Icon_" + icon)), name: "Icon " + icon);
             return s;
         }
     }
