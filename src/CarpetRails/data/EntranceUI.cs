@@ -39,8 +39,11 @@ public class EntranceUI : Component
 
     protected override void Update()
     {
-        // Escape closes the open panel, as the close button does.
-        if (OpenedPanel != null && Input.GetKeyDown(KeyCode.Escape)) ClosePanels();
+        // Escape answers an open question with "no", else closes the open panel, as the close button does.
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        ConfirmDialog question = Objects.FindObjectOfType<ConfirmDialog>();
+        if (question != null && question.IsOpen) question.Close();
+        else if (OpenedPanel != null) ClosePanels();
     }
 
     protected override void Start()

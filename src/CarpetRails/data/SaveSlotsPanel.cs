@@ -9,7 +9,7 @@ public static class SaveSlotsPanel
 {
     public const string Name = "Saved Layouts";
     public static readonly Color Colour = Color.Hex("#2F80ED");
-    public static readonly Vector2 CardSize = new(340f, 500f);
+    public static readonly Vector2 CardSize = new(320f, 490f);
 
     public static EntrancePanel Panel { get; } = new(Name, "My layouts", "My saved layouts", Colour, Build);
 
@@ -54,7 +54,7 @@ public static class SaveSlotsPanel
         SceneLoadCard card = go.AddComponent<SceneLoadCard>();
 
         RawImage picture = UiFactory.Element("Picture", rect).AddComponent<RawImage>();
-        picture.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(300f, 300f));
+        picture.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(288f, 288f));
         picture.RaycastTarget = false;
         card.image = picture;
         Text none = UiFactory.Label(picture.Rect(), "No picture", style, TextAnchor.MiddleCenter, 32f, "No Picture");
@@ -63,24 +63,24 @@ public static class SaveSlotsPanel
         card.noPicture = none.GameObject;
 
         Text date = UiFactory.Label(rect, "", style, TextAnchor.MiddleLeft, 34f, "Date");
-        date.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -326f), new Vector2(-40f, 40f));
+        date.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -312f), new Vector2(-32f, 40f));
         card.date = date;
         Text contents = UiFactory.Label(rect, "", style, TextAnchor.MiddleLeft, 26f, "Contents");
-        contents.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -364f), new Vector2(-40f, 32f));
+        contents.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(-32f, 32f));
         contents.Color = Color.Hex("#8A5A3C");
         card.contents = contents;
 
         Button load = UiFactory.Button(rect, "Load", style, "Load Button");
-        load.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 16f), new Vector2(112f, 64f));
+        load.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(112f, 64f));
         load.Image.Color = Color.Hex("#27AE60");
         card.load = load;
         Button share = UiFactory.Button(rect, "Share", style, "Export Button");
-        share.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(140f, 16f), new Vector2(92f, 64f));
+        share.Rect().Anchor(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(134f, 16f), new Vector2(84f, 64f));
         share.Image.Color = Color.Hex("#9B51E0");
         share.GetComponentInChildren<Text>().FontSize = 24f;
         card.export = share;
         Button delete = UiFactory.Button(rect, "Delete", style, "Delete Button");
-        delete.Rect().Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(88f, 64f));
+        delete.Rect().Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(84f, 64f));
         delete.Image.Color = Color.Hex("#EB5757");
         delete.GetComponentInChildren<Text>().FontSize = 24f;
         card.delete = delete;

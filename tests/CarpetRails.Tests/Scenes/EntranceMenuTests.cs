@@ -122,6 +122,15 @@ public class EntranceMenuTests : IDisposable
         Assert.Equal(new[] { "Delete", "Keep it" }, ask.Answers);
         Press(ButtonNamed("Keep it Answer"));
         Assert.Equal(3, _game.Saved.calmSceneDatas.Count);
+        // Escape backs out of the question first, and only then out of the panel.
+        Press(Cards()[1].delete);
+        Host.Input.KeyDown(KeyCode.Escape);
+        Host.Step();
+        Host.Input.KeyUp(KeyCode.Escape);
+        Host.Step();
+        Assert.False(ask.IsOpen);
+        Assert.True(Panel(SaveSlotsPanel.Name).ActiveSelf);
+        Assert.Equal(3, _game.Saved.calmSceneDatas.Count);
         Press(Cards()[1].delete);
         int saves = _game.Log.Count("Game saved");
         Press(ButtonNamed("Delete Answer"));
