@@ -30,6 +30,8 @@ public class StoreManager : Component
     public Text notice;
     /// <summary>What the purchase-completed panel says.</summary>
     public Text purchasedMessage;
+    /// <summary>The balance beside the cards, for windows where the panel covers the menu's own.</summary>
+    public Text balance;
 
     private Coroutine noticeFade;
 
@@ -39,6 +41,15 @@ public class StoreManager : Component
         playgroundChooser = Objects.FindObjectOfType<PlaygroundChooser>(true);
         if (notice != null) notice.Content = "";
         SetStore();
+        ShowBalance();
+    }
+
+    protected override void OnEnable() => ShowBalance();
+
+    private void ShowBalance()
+    {
+        GameData data = SaveAndLoadGameData.instance?.savedData;
+        if (balance != null && data != null) balance.Content = data.leaf.ToString(CultureInfo.CurrentCulture);
     }
 
     private void SetStore()
@@ -65,7 +76,7 @@ public class StoreManager : Component
         if (data.leaf < leafAmount)
         {
             Log.Info(NotEnoughMessage);
-            Say($"Not enough leaves: this costs {leafAmount.ToString(CultureInfo.CurrentCulture)}, you have {data.leaf.ToString(CultureInfo.CurrentCulture)}. Watch a video to earn more!");
+            Say($"Not enough leaves: it costs {leafAmount.ToString(CultureInfo.CurrentCulture)}, you have {data.leaf.ToString(CultureInfo.CurrentCulture)}. Earn more with a video!");
             return;
         }
         if (!IsKnownKey(s))
@@ -113,6 +124,7 @@ public class StoreManager : Component
     private void OnPurchaseEnded()
     {
         entranceUI?.UpdateLeaftext();
+        ShowBalance();
         SetStore();
         ShowPurchaseCompletedPanel();
     }

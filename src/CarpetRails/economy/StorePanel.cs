@@ -28,8 +28,19 @@ public static class StorePanel
         store.purchaseData = items;
         store.storePrefab = Card;
 
+        RectTransform wallet = UiFactory.Element("Store Balance", root).Rect();
+        wallet.Anchor(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(170f, 56f));
+        Image leaf = UiFactory.Element("Leaf", wallet).AddComponent<Image>();
+        leaf.Sprite = LeafIcon.Sprite;
+        leaf.Color = LeafIcon.Green;
+        leaf.RaycastTarget = false;
+        leaf.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
+        store.balance = UiFactory.Label(wallet, "0", style, TextAnchor.MiddleLeft, 38f, "Store Balance Digits");
+        store.balance.Rect().Stretch(54f, 0f, 0f, 0f);
+        store.balance.Color = LeafIcon.Green;
+
         Text notice = UiFactory.Label(root, "", style, TextAnchor.MiddleCenter, 30f, NoticeName);
-        notice.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 56f));
+        notice.Rect().Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-90f, 0f), new Vector2(-180f, 56f));
         notice.Color = EconomyUi.Warning;
         notice.BestFit = true;
         notice.MinSize = 18f;

@@ -40,6 +40,7 @@ public class StoreTests
         Assert.Equal(bought, menu.Data.playerPlaygrounds.Contains(PlaygroundType.Lion));
         Assert.Equal(bought, PanelShown);
         Assert.Equal(after.ToString(), menu.Balance);
+        Assert.Equal(after.ToString(), menu.Find<Text>("Store Balance Digits").Content);
         Text notice = menu.Find<Text>(StorePanel.NoticeName);
         if (bought)
         {
