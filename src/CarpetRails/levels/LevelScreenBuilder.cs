@@ -24,7 +24,7 @@ public static class LevelScreenBuilder
     }
 
     public const string PassedTitle = "Well done!";
-    public const string LostMessage = "Oh no! The trains bumped into each other.";
+    public const string LostMessage = "Oh no! The trains bumped into each other. Play again and keep them apart!";
     public const string RewardsCaption = "New toys for free build:";
 
     private static readonly UiStyle Style = new();
