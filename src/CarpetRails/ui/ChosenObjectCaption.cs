@@ -17,11 +17,12 @@ public class ChosenObjectCaption : Component
 
     public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar";
     public static string TrainsRunning => $"The trains are running: {Press} a switch, then the change-way button";
+    public static string TrainsAtRest => "The trains have stopped: back to the start puts them back";
     public static string TrainsPaused => "The trains are paused: play goes on, back to the start builds again";
-    public static string ChooseOwnEnd => $"Choose an end: {Press} the lit end of the chosen piece" + CancelHint;
-    public static string ChooseOtherEnd => $"Choose where it goes: {Press} a lit end of another piece" + CancelHint;
+    public static string ChooseOwnEnd => $"Choose an end of this piece: {Press} a lit one" + CancelHint;
+    public static string ChooseOtherEnd => $"Choose where it goes: {Press} a lit end" + CancelHint;
 
-    private static string CancelHint => Application.IsAndroid ? "" : " (Esc: cancel)";
+    private static string CancelHint => Application.IsAndroid ? "" : " (Esc cancels)";
 
     public GameUIManager uiManager;
     public Text text;
@@ -55,7 +56,9 @@ public class ChosenObjectCaption : Component
         {
             TrainManager trains = uiManager.trainManager;
             if (trains == null || !trains.isStarted) return (NothingChosen, NoDot);
-            return (uiManager.isPlaying ? TrainsRunning : TrainsPaused, NoDot);
+            if (!uiManager.isPlaying) return (TrainsPaused, NoDot);
+            // Play is still pressed, but every train has come to the end of its track (or met another).
+            return (trains.AnyTrainMoving() ? TrainsRunning : TrainsAtRest, NoDot);
         }
         return chosen.GetComponent<InteractibleBase>() switch
         {

@@ -16,6 +16,7 @@ public class GameScreenWordsTests
     [InlineData("nothing chosen")]
     [InlineData("running")]
     [InlineData("paused")]
+    [InlineData("stopped at the end")]
     [InlineData("choosing the end of a new piece")]
     [InlineData("choosing where a re-joined end goes")]
     public void The_caption_says_what_a_press_does_now(string moment)
@@ -24,7 +25,7 @@ public class GameScreenWordsTests
         Rail first = w.Lay(RailType.A3, -6f, -6f);
         Rail second = w.Chain(first, RailType.A3);
         Rail loose = w.Lay(RailType.A, -14f, 8f);
-        if (moment is "running" or "paused") FreeBuildFaultTests.PutTrain(w, first);
+        if (moment is "running" or "paused" or "stopped at the end") FreeBuildFaultTests.PutTrain(w, first);
         w.Step();
         string expected;
         switch (moment)
@@ -32,6 +33,11 @@ public class GameScreenWordsTests
             case "running":
                 w.Press(w.UI.playStopButton);
                 expected = ChosenObjectCaption.TrainsRunning;
+                break;
+            case "stopped at the end":
+                w.Press(w.UI.playStopButton);
+                for (int i = 0; i < 2000 && w.Trains.AnyTrainMoving(); i++) w.Step();
+                expected = ChosenObjectCaption.TrainsAtRest;
                 break;
             case "paused":
                 w.Press(w.UI.playStopButton);
