@@ -50,8 +50,8 @@ public class BuildHistory : Component
     private bool _wasSettled;
     private SceneState _beforeAction;
 
-    public bool CanUndo => IsBuilding && (_cursor > 0 || (_cursor == 0 && SceneHash() != _recordedHash));
-    public bool CanRedo => _cursor >= 0 && _cursor < _states.Count - 1 && IsBuilding;
+    public bool CanUndo => Settled && (_cursor > 0 || (_cursor == 0 && _seenHash != _recordedHash));
+    public bool CanRedo => Settled && _cursor >= 0 && _cursor < _states.Count - 1;
     public int UndoSteps => Math.Max(0, _cursor);
     public int RedoSteps => _cursor < 0 ? 0 : _states.Count - 1 - _cursor;
     public SceneState Current => _cursor >= 0 ? _states[_cursor] : null;
@@ -72,8 +72,8 @@ public class BuildHistory : Component
         levelUI ??= Objects.FindObjectOfType<LevelUI>();
     }
 
-    /// <summary>No action is under way: what the scene shows now is what the player built.</summary>
-    private bool Settled =>
+    /// <summary>No action is under way (a pick, a drop, a group in the air): what the scene shows is what the player built.</summary>
+    public bool Settled =>
         IsBuilding
         && (uIManager == null || !uIManager.buttonLock)
         && (placementManager == null || !placementManager.isPlacing)
