@@ -10,7 +10,8 @@ namespace CarpetRails.Data;
 public class EntranceCameraRig : Component
 {
     public Camera view;
-    public Vector3 centre = EntranceDiorama.Centre;
+    /// <summary>The middle of what is shown: the layout's centre moved toward the station and trees behind it.</summary>
+    public Vector3 centre = EntranceDiorama.Centre + new Vector3(0f, 0.8f, 2f);
     /// <summary>How far the camera sways to each side of its heading, in degrees, and how long one sway takes.</summary>
     public float sway = 22f;
     public float swaySeconds = 40f;
@@ -50,7 +51,7 @@ public class EntranceCameraRig : Component
             return (new Vector2((1f + right) / 2f, 0.47f), 1f - right);
         }
         float top = menuCard != null ? Math.Clamp(card.YMax / h, 0f, 0.7f) : 0.35f;
-        return (new Vector2(0.5f, (1f + top) / 2f - 0.03f), 1f);
+        return (new Vector2(0.5f, (1f + top) / 2f), 1f);
     }
 
     private void Place()

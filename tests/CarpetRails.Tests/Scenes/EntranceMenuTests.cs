@@ -58,6 +58,8 @@ public class EntranceMenuTests : IDisposable
     [InlineData(720, 1280, RuntimePlatform.Desktop)]
     [InlineData(800, 600, RuntimePlatform.Android)]
     [InlineData(2560, 1440, RuntimePlatform.Desktop)]
+    [InlineData(600, 800, RuntimePlatform.Android)]
+    [InlineData(1440, 2560, RuntimePlatform.Desktop)]
     public void Each_menu_button_opens_its_panel_alone_and_the_close_button_closes_it(int width, int height, RuntimePlatform platform)
     {
         _game.Dispose();
@@ -156,8 +158,15 @@ public class EntranceMenuTests : IDisposable
         Assert.True(card.noPicture.ActiveSelf);
         Assert.Equal(1, _game.Log.Count(SceneLoadCard.NoImageMessage));
 
+        // A level being edited leaves its mark on the pending state; a slot load sets only the snapshot and the flag.
+        CalmSceneDataManager pending = _game.Snapshots;
+        pending.isLevel = true;
+        pending.levelIndex = 4;
+        CalmSceneData slot = _game.Saved.calmSceneDatas[0];
         Press(card.load);
+        Assert.Equal((slot, true, true, 4), (pending.LoadingScene, pending.isLoad, pending.isLevel, pending.levelIndex));
         Host.Step(2);
+        Assert.Equal((slot, true, true, 4), (pending.LoadingScene, pending.isLoad, pending.isLevel, pending.levelIndex));
         Assert.Equal(CalmScene.BuildIndex, SceneManager.GetActiveScene().BuildIndex);
         Assert.Equal(2, SnapshotWorld.Rails.GetRails().Count);
     }
