@@ -39,7 +39,7 @@ public static class LevelStories
             Text("Take every star for three stars of your own.")),
         Story("Counting coins",
             Text("We have only a few coins today."),
-            Text("The long way round costs too much. Can you find the short way?")),
+            Text("Three little rails together cost more than one long rail. Can you find the cheaper way?")),
     };
 
     private static StoryHelper Story(string name, params TextHelper[] texts) => new() { Name = name, texts = texts.ToList() };
