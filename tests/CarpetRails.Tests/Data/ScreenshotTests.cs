@@ -219,6 +219,28 @@ public class ScreenshotTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("missing.png")]
+    [InlineData("folder")]
+    [InlineData("not-a-picture.png")]
+    [InlineData("/dev/zero")]
+    public void A_card_whose_picture_cannot_be_read_shows_none_says_why_in_the_log_and_still_has_its_buttons(string path)
+    {
+        Directory.CreateDirectory(Path.Combine(_game.Folder, "folder"));
+        File.WriteAllText(Path.Combine(_game.Folder, "not-a-picture.png"), "hello");
+        if (path == "/dev/zero" && !File.Exists(path)) return;
+        string full = string.IsNullOrEmpty(path) || path.StartsWith('/') ? path : Path.Combine(_game.Folder, path);
+        SceneLoadCard card = Objects.Instantiate(SaveSlotsPanel.CardTemplate(UiStyle.Default)).GetComponent<SceneLoadCard>();
+        card.Set(new CalmSceneData { dateTime = DateTime.Today, imagePath = full });
+        Assert.Null(card.image.Texture);
+        Assert.True(card.noPicture.ActiveSelf);
+        Assert.Equal(1, _game.Log.Count(SceneLoadCard.NoImageMessage));
+        Assert.NotNull(card.load);
+        Assert.NotNull(card.delete);
+    }
+
+    [Theory]
     [InlineData("en-US", "2021/03/05")]
     [InlineData("de-DE", "2021.03.05")]
     [InlineData("sv-SE", "2021-03-05")]
