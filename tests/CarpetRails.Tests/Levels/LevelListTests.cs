@@ -34,6 +34,27 @@ public class LevelListTests
     }
 
     [Fact]
+    public void An_own_level_plays_in_the_level_scene_after_the_shipped_ones_and_its_pass_is_kept()
+    {
+        using var w = new LevelWorld();
+        AddOwnLevel(w, "My Gap");
+        int number = ShippedLevels.Count + 1;
+        w.Data.unlockedLevels.Add(new PlayerLevelData(number, 0));
+        LevelSystem list = OpenList(w);
+        w.PressInList(list.levelButtons[number - 1]);
+        w.Step(3);
+        Assert.Equal(LevelScene.Name, w.Host.World.Scenes.ActiveScene.Name);
+        Assert.Equal(number - 1, w.Store.currentlyPlayingLevelIndex);
+        Assert.False(w.Story.storyPanel.GameObject.ActiveSelf);
+        w.DragCard("Straight", new System.Numerics.Vector3(-2f, 0f, 0f));
+        w.Press(w.UI.playStopButton);
+        for (int i = 0; i < 60 * 30 && !w.Screen.endUI.ActiveSelf; i++) w.Step();
+        Assert.True(w.Passed);
+        Assert.False(w.Screen.nextButton.GameObject.ActiveInHierarchy);
+        Assert.Equal(3, w.Data.unlockedLevels.Find(r => r.levelIndex == number).mark);
+    }
+
+    [Fact]
     public void Buttons_show_the_number_the_stars_of_the_mark_and_the_lock()
     {
         using var w = new LevelWorld();

@@ -121,6 +121,7 @@ public class ShippedLevelTests
         Assert.True(w.Passed, $"level {number} should be passed");
         Assert.Equal(3, w.Data.unlockedLevels.Find(r => r.levelIndex == number).mark);
         if (number < ShippedLevels.Count) Assert.Contains(w.Data.unlockedLevels, r => r.levelIndex == number + 1);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level >= LogLevel.Warning && !e.Message.Contains("sound device"));
     }
 
     /// <summary>Chooses the fixed rail laid from <paramref name="railInput"/> and clicks cards; each new piece joins the last.</summary>
