@@ -3,10 +3,24 @@ using System.Collections;
 namespace CarpetRails.Engine;
 
 /// <summary>
-/// Something attached to a game object. Game code overrides the call-in moments it needs:
-/// <see cref="Awake"/> at creation, <see cref="OnEnable"/> each time it is enabled, <see cref="Start"/> once before
-/// its first step, <see cref="FixedUpdate"/> every physics step, <see cref="Update"/> every frame,
-/// <see cref="LateUpdate"/> after all updates, <see cref="OnTriggerEnter"/> when trigger volumes touch.
+/// Something attached to a game object. Game code overrides the call-in moments it needs (the frame that
+/// runs them is described on <see cref="World.Step"/>):
+/// <list type="bullet">
+/// <item><see cref="Awake"/>: once, when the component is added to an active object, or, inside a scene build
+/// or a template copy, once the whole tree stands; a component on an inactive object wakes when the object
+/// first becomes active.</item>
+/// <item><see cref="OnEnable"/>: right after <see cref="Awake"/>, and again each time the component or its
+/// object comes back on; <see cref="OnDisable"/> each time it goes off, and before it is destroyed.</item>
+/// <item><see cref="Start"/>: once, at the next start point of the frame (its beginning, each physics step,
+/// before the updates, before the late updates) after the component first became active and enabled, so
+/// always before its first <see cref="FixedUpdate"/> or <see cref="Update"/>.</item>
+/// <item><see cref="FixedUpdate"/>: every physics step (0.02 s of scaled time; none, one or several a frame);
+/// <see cref="OnTriggerEnter"/> in the physics step, after every <see cref="FixedUpdate"/> of that step.</item>
+/// <item><see cref="Update"/> every frame, <see cref="LateUpdate"/> every frame after every <see cref="Update"/>
+/// and the coroutines that resume after them.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame it was destroyed in (after <see cref="OnDisable"/>),
+/// only if it had woken.</item>
+/// </list>
 /// </summary>
 public abstract class Component
 {

@@ -97,7 +97,28 @@ public sealed partial class World : IDisposable
 
     // ---------------------------------------------------------------- frame loop
 
-    /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
+    /// <summary>
+    /// Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time, in this order:
+    /// <list type="number">
+    /// <item>The clock moves on (scaled time by at most <see cref="TimeState.MaximumDeltaTime"/>).</item>
+    /// <item>Input: last frame's edges clear, the source is polled, the key axes and typed text settle,
+    /// dropped files come in, and the poll's pointer events become this frame's gestures.</item>
+    /// <item><c>Start</c> of every component that became active since the last frame.</item>
+    /// <item>As many physics steps as scaled time has room for (0..n, at most
+    /// <see cref="TimeState.MaximumFixedStepsPerFrame"/>), each: <c>Start</c>s that came due, <c>FixedUpdate</c>
+    /// in creation order, the physics step (trigger volumes that began to touch get <c>OnTriggerEnter</c>),
+    /// then coroutines waiting for the fixed step. Input edges read inside a physics step are this frame's.</item>
+    /// <item><c>Start</c>s that came due, <c>Update</c> in creation order, coroutines waiting a frame or for
+    /// time (a <c>StartCoroutine</c> runs its routine up to its first wait at once), <c>Start</c>s that came
+    /// due, <c>LateUpdate</c> in creation order.</item>
+    /// <item>Render: the 3D view, then the interface.</item>
+    /// <item>Coroutines waiting for the end of the frame; delayed destroys that came due are queued; every
+    /// object or component destroyed this frame goes (<c>OnDisable</c>, then <c>OnDestroy</c>, then it reports
+    /// itself destroyed); a requested scene load happens (every object outside the persistent scene goes, then
+    /// the new scene is built and its components wake once the whole scene stands); finished coroutines are
+    /// dropped; the audio output is updated.</item>
+    /// </list>
+    /// </summary>
     public void Step(float unscaledDeltaTime)
     {
         _current = this;
