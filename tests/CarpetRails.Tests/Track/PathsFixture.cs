@@ -6,10 +6,10 @@ using CarpetRails.Trains;
 namespace CarpetRails.Tests.Track;
 
 /// <summary>A connection point of a test piece: where it is and which way a train runs there, in the piece's space.</summary>
-internal readonly record struct PointSpec(Vector3 Local, Vector3 Heading, bool IsInput);
+internal readonly record struct TestPointLayout(Vector3 Local, Vector3 Heading, bool IsInput);
 
 /// <summary>A route of a test piece between two of its points, through optional nodes in between.</summary>
-internal readonly record struct RouteSpec(int Start, int End, params PathNode[] Between);
+internal readonly record struct TestRouteLayout(int Start, int End, params PathNode[] Between);
 
 /// <summary>
 /// Small pieces built the way a rail template is: points laid along local x, z to the side, routes authored in
@@ -29,37 +29,37 @@ internal static class PathsFixture
     public static readonly Vector3 CurveHeadingRight = new(S45, 0f, -S45);
 
     public static Rail Straight(string name, float length = 4f) => Piece(name,
-        new[] { new PointSpec(Vector3.Zero, Vector3.UnitX, true), new PointSpec(P(length, 0, 0), Vector3.UnitX, false) },
-        new RouteSpec(0, 1));
+        new[] { new TestPointLayout(Vector3.Zero, Vector3.UnitX, true), new TestPointLayout(P(length, 0, 0), Vector3.UnitX, false) },
+        new TestRouteLayout(0, 1));
 
     public static Rail Curve(string name) => Piece(name,
-        new[] { new PointSpec(Vector3.Zero, Vector3.UnitX, true), new PointSpec(CurveEnd, CurveHeading, false) },
-        new RouteSpec(0, 1));
+        new[] { new TestPointLayout(Vector3.Zero, Vector3.UnitX, true), new TestPointLayout(CurveEnd, CurveHeading, false) },
+        new TestRouteLayout(0, 1));
 
     public static Rail Ramp(string name) => Piece(name,
-        new[] { new PointSpec(Vector3.Zero, Vector3.UnitX, true), new PointSpec(P(6, 1, 0), Vector3.UnitX, false) },
-        new RouteSpec(0, 1, new PathNode(P(3, 0.5f, 0), Vector3.Normalize(P(3, 1, 0)))));
+        new[] { new TestPointLayout(Vector3.Zero, Vector3.UnitX, true), new TestPointLayout(P(6, 1, 0), Vector3.UnitX, false) },
+        new TestRouteLayout(0, 1, new PathNode(P(3, 0.5f, 0), Vector3.Normalize(P(3, 1, 0)))));
 
     /// <summary>One input, a straight output first and a curved one second.</summary>
     public static Rail Diverging(string name) => Piece(name,
         new[]
         {
-            new PointSpec(Vector3.Zero, Vector3.UnitX, true),
-            new PointSpec(P(4, 0, 0), Vector3.UnitX, false),
-            new PointSpec(CurveEnd, CurveHeading, false),
+            new TestPointLayout(Vector3.Zero, Vector3.UnitX, true),
+            new TestPointLayout(P(4, 0, 0), Vector3.UnitX, false),
+            new TestPointLayout(CurveEnd, CurveHeading, false),
         },
-        new RouteSpec(0, 1), new RouteSpec(0, 2));
+        new TestRouteLayout(0, 1), new TestRouteLayout(0, 2));
 
     /// <summary>One input and three outputs: straight, bending to +z, bending to -z.</summary>
     public static Rail ThreeWay(string name) => Piece(name,
         new[]
         {
-            new PointSpec(Vector3.Zero, Vector3.UnitX, true),
-            new PointSpec(P(4, 0, 0), Vector3.UnitX, false),
-            new PointSpec(CurveEnd, CurveHeading, false),
-            new PointSpec(CurveEndRight, CurveHeadingRight, false),
+            new TestPointLayout(Vector3.Zero, Vector3.UnitX, true),
+            new TestPointLayout(P(4, 0, 0), Vector3.UnitX, false),
+            new TestPointLayout(CurveEnd, CurveHeading, false),
+            new TestPointLayout(CurveEndRight, CurveHeadingRight, false),
         },
-        new RouteSpec(0, 1), new RouteSpec(0, 2), new RouteSpec(0, 3));
+        new TestRouteLayout(0, 1), new TestRouteLayout(0, 2), new TestRouteLayout(0, 3));
 
     /// <summary>Two inputs (straight first, then one that bends in from -z) and one output.</summary>
     public static Rail Merging(string name)
@@ -70,14 +70,14 @@ internal static class PathsFixture
         return Piece(name,
             new[]
             {
-                new PointSpec(Vector3.Zero, Vector3.UnitX, true),
-                new PointSpec(output, Vector3.UnitX, false),
-                new PointSpec(side, CurveHeading, true),
+                new TestPointLayout(Vector3.Zero, Vector3.UnitX, true),
+                new TestPointLayout(output, Vector3.UnitX, false),
+                new TestPointLayout(side, CurveHeading, true),
             },
-            new RouteSpec(0, 1), new RouteSpec(2, 1));
+            new TestRouteLayout(0, 1), new TestRouteLayout(2, 1));
     }
 
-    public static Rail Piece(string name, PointSpec[] points, params RouteSpec[] routes)
+    public static Rail Piece(string name, TestPointLayout[] points, params TestRouteLayout[] routes)
     {
         World.Current.BeginBuild();
         var root = new GameObject(name);
@@ -103,7 +103,7 @@ internal static class PathsFixture
             go.AddComponent<Heading>().local = points[i].Heading;
         }
 
-        foreach (RouteSpec r in routes)
+        foreach (TestRouteLayout r in routes)
         {
             GameObject marker = null;
             if (routes.Length > 1)
