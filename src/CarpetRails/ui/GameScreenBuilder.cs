@@ -89,6 +89,7 @@ public static class GameScreenBuilder
         HistoryButtons history = HistoryRow(root);
         Text openEnds = OpenEndsBadge(root);
         layout.topLeft = new[] { ui.pauseButton.Rect(), history.undoButton.Rect(), history.redoButton.Rect() };
+        layout.secondRowLeft = new[] { openEnds.Transform.Parent.GameObject.GetComponent<RectTransform>() };
         // Last, so that the list of keys lies over everything else.
         ShortcutOverlay overlay = Overlay(root);
         var keys = new GameObject("GameKeyMap").AddComponent<GameKeyMap>();

@@ -25,6 +25,8 @@ public class GameScreenLayout : Component
     public RectTransform[] topRight;
     /// <summary>The buttons at the top left (the menu, and beside it what the scene puts there).</summary>
     public RectTransform[] topLeft = Array.Empty<RectTransform>();
+    /// <summary>What stands at the left of the second row (under the buttons beside the menu), which a caption moved down keeps clear of.</summary>
+    public RectTransform[] secondRowLeft = Array.Empty<RectTransform>();
 
     /// <summary>Whether the caption had to leave the top row.</summary>
     public bool CaptionOnSecondRow { get; private set; }
@@ -59,6 +61,8 @@ public class GameScreenLayout : Component
             CaptionOnSecondRow = true;
             y = -(2 * m + GameScreenBuilder.CornerSize);
             x0 = 2 * m + GameScreenBuilder.CornerSize;
+            foreach (RectTransform b in secondRowLeft)
+                if (b != null && b.GameObject.ActiveSelf) x0 = MathF.Max(x0, b.AnchoredPosition.X + b.SizeDelta.X + Gap);
             x1 = width - (2 * m + GameScreenBuilder.ContextSize);
         }
         float w = MathF.Min(MaxCaptionWidth, x1 - x0);

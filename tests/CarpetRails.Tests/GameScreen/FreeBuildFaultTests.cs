@@ -235,4 +235,18 @@ public class FreeBuildFaultTests
             Assert.False(r.X < caption.XMax && caption.X < r.XMax && r.Y < caption.YMax && caption.Y < r.YMax, $"{b.Name} {r} and the caption {caption} overlap");
         }
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_caption_keeps_clear_of_the_open_ends_count_while_building(int width, int height)
+    {
+        using var w = new GameScreenWorld(width, height);
+        w.Lay(RailType.A, -4f, 0f);
+        w.Step(3);
+        Engine.UI.RectTransform badge = w.Scene.Screen.OpenEnds.Transform.Parent.GameObject.GetComponent<Engine.UI.RectTransform>();
+        Assert.True(badge.GameObject.ActiveInHierarchy, "the count of open ends should show");
+        Engine.Rect caption = w.Scene.Screen.Caption.GetComponent<Engine.UI.RectTransform>().ScreenRect, b = badge.ScreenRect;
+        Assert.False(b.X < caption.XMax && caption.X < b.XMax && b.Y < caption.YMax && caption.Y < b.YMax, $"the count {b} and the caption {caption} overlap");
+    }
 }
