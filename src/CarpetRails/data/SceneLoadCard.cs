@@ -40,7 +40,7 @@ public class SceneLoadCard : Component
         Texture2D picture = null;
         try
         {
-            picture = ImageImporter.loadImage(new System.Numerics.Vector2(1080f, 1080f), data.imagePath);
+            picture = SlotPictures.Load(data.imagePath);
         }
         catch (Exception)
         {

@@ -172,6 +172,27 @@ public class EntranceMenuTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_list_again_shows_the_same_pictures_and_a_changed_picture_file_is_read_again()
+    {
+        SaveLayoutWithRails(1);
+        _game.OpenEntrance();
+        Press(SaveSlotsPanel.Name + " Button");
+        Texture2D first = Assert.Single(Cards()).image.Texture;
+        Press("Close Button");
+        Press(SaveSlotsPanel.Name + " Button");
+        Assert.Same(first, Assert.Single(Cards()).image.Texture);
+
+        string path = _game.Saved.calmSceneDatas[0].imagePath;
+        Png.Write(path, new Texture2D(8, 4));
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+        Press("Close Button");
+        Press(SaveSlotsPanel.Name + " Button");
+        Texture2D again = Assert.Single(Cards()).image.Texture;
+        Assert.NotSame(first, again);
+        Assert.Equal((8, 4), (again.Width, again.Height));
+    }
+
+    [Fact]
     public void With_no_layout_saved_the_panel_says_how_to_make_one()
     {
         Press(SaveSlotsPanel.Name + " Button");
