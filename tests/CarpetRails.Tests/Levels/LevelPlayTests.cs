@@ -144,6 +144,36 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void A_pass_stays_a_pass_when_the_running_trains_touch_afterwards()
+    {
+        using var w = new LevelWorld().Open(1);
+        w.Story.HidePanel();
+        w.DragCard("Straight", new Vector3(-2f, 0f, 0f));
+        w.Press(w.UI.playStopButton);
+        for (int i = 0; i < 60 * 30 && !w.Screen.endUI.ActiveSelf; i++) w.Step();
+        Assert.True(w.Passed);
+        // The trains run on under the panel; a touch now (as the contact code reports it) ends nothing more.
+        w.Trains.OnTrainsCollided();
+        w.Step();
+        Assert.True(w.Passed);
+        Assert.False(w.Lost);
+        Assert.True(w.Screen.nextButton.GameObject.ActiveInHierarchy);
+        Assert.Equal(3, w.Data.unlockedLevels.Find(r => r.levelIndex == 1).mark);
+    }
+
+    [Fact]
+    public void Filling_only_one_gap_of_the_ring_lets_the_trains_run_into_each_other()
+    {
+        using var w = new LevelWorld().Open(8);
+        RailConnectionPoint before = w.Rails.rails.SelectMany(r => r.GetFreeConnectionPoints()).Where(p => !p.isInput).OrderBy(p => p.point.X).Last();
+        w.Choose(before.rail);
+        w.ClickCard("Straight");
+        w.Press(w.UI.playStopButton);
+        for (int i = 0; i < 60 * 40 && !w.Screen.endUI.ActiveSelf; i++) w.Step();
+        Assert.True(w.Lost);
+    }
+
+    [Fact]
     public void A_star_holds_the_train_fills_the_last_indicator_first_and_a_reset_puts_every_star_back()
     {
         using var w = new LevelWorld().Open(5);
