@@ -74,7 +74,7 @@ public static class FreeBuildBenchScene
     }
 
     /// <summary>Trees, stones and a station or two inside the ovals, spread evenly along each.</summary>
-    private static void PlaceScenery(EnvironmentManager manager, List<List<Rail>> ovals)
+    public static void PlaceScenery(EnvironmentManager manager, List<List<Rail>> ovals)
     {
         EnvType[] kinds = { EnvType.OT, EnvType.R0, EnvType.Juniper, EnvType.ST, EnvType.Beech, EnvType.R1, EnvType.Sycamore };
         float length = StraightsPerSide * RailUnits.ShortStraight;

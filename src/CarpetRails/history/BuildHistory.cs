@@ -50,6 +50,15 @@ public class BuildHistory : Component
     private bool _wasSettled;
     private SceneState _beforeAction;
 
+    /// <summary>
+    /// The fingerprint of the built scene as this frame's watch found it, while no action is under way; other
+    /// watchers of the scene (the track check) read it instead of making their own.
+    /// </summary>
+    public long SceneFingerprint => _seenHash;
+
+    /// <summary>The frame in which <see cref="SceneFingerprint"/> was last taken.</summary>
+    public int FingerprintFrame { get; private set; } = -1;
+
     public bool CanUndo => Settled && (_cursor > 0 || (_cursor == 0 && _seenHash != _recordedHash));
     public bool CanRedo => Settled && _cursor >= 0 && _cursor < _states.Count - 1;
     public int UndoSteps => Math.Max(0, _cursor);
@@ -91,6 +100,7 @@ public class BuildHistory : Component
         }
         _wasSettled = true;
         long hash = SceneHash();
+        FingerprintFrame = Time.frameCount;
         if (hash != _seenHash)
         {
             _seenHash = hash;

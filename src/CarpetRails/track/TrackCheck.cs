@@ -21,6 +21,7 @@ public class TrackCheck : Component
     public RailManager railManager;
     public TrainManager trainManager;
     public GameUIManager uIManager;
+    public History.BuildHistory history;
     /// <summary>The count on the game screen ("2 open ends"), with its background.</summary>
     public Text countText;
     public GameObject countBadge;
@@ -30,7 +31,8 @@ public class TrackCheck : Component
     private readonly HashSet<Rail> _shownFaint = new();
     private readonly List<GameObject> _markers = new();
     private long _trackHash = long.MinValue;
-    private bool _warned, _wasStarted;
+    private bool _warned, _wasStarted, _shownBuilding;
+    private int _shownChecks = -1;
     private Mesh _markerMesh;
     private Material _markerMaterial;
 
@@ -49,6 +51,7 @@ public class TrackCheck : Component
         railManager ??= Objects.FindObjectOfType<RailManager>();
         trainManager ??= Objects.FindObjectOfType<TrainManager>();
         uIManager ??= Objects.FindObjectOfType<GameUIManager>();
+        history ??= Objects.FindObjectOfType<History.BuildHistory>();
         _markerMesh = MeshPrimitives.Cone(0.4f, 0.9f, 16, "Open End Marker");
         _markerMaterial = new Material("Open End") { Color = MarkerColour, Lit = true };
         _markerMaterial.SetInt(Rail.GlowProperty, 2);
@@ -58,14 +61,24 @@ public class TrackCheck : Component
     {
         if (railManager == null) return;
         bool building = trainManager == null || !trainManager.isStarted;
-        long hash = TrackHash();
+        // While building, the history has just fingerprinted the whole built scene this frame; only during
+        // an action (a piece on the pointer) or a run does the check look at the track itself.
+        // While the trains run the track stands as it was checked.
+        long hash = !building ? _trackHash
+            : history != null && history.FingerprintFrame == Time.frameCount ? history.SceneFingerprint : TrackHash();
         if (hash != _trackHash)
         {
             _trackHash = hash;
             Check();
         }
+        // Markers and faint pieces change only with a new check or when play starts or stops.
+        if (Checks != _shownChecks || building != _shownBuilding)
+        {
+            _shownChecks = Checks;
+            _shownBuilding = building;
+            ShowFaint(building);
+        }
         ShowMarkers(building);
-        ShowFaint(building);
         if (countBadge != null)
         {
             bool show = building && _openEnds.Count > 0;
@@ -140,7 +153,9 @@ public class TrackCheck : Component
             GameObject m = _markers[i];
             bool on = i < shown;
             if (m.ActiveSelf != on) m.SetActive(on);
-            if (on) m.Transform.Position = _openEnds[i].point + Vector3.UnitY * MarkerHeight;
+            if (!on) continue;
+            Vector3 at = _openEnds[i].point + Vector3.UnitY * MarkerHeight;
+            if (m.Transform.Position != at) m.Transform.Position = at;
         }
     }
 
