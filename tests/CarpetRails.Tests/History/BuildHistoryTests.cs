@@ -179,3 +179,55 @@ public class LevelHistoryTests
         Assert.False(history.CanRedo);
     }
 }
+
+/// <summary>A track group moved with its train, through the screen as a player moves it, undone and redone.</summary>
+public class GroupMoveHistoryTests
+{
+    [Fact]
+    public void AMovedGroupAndItsTrainGoBackOnUndoAndOverAgainOnRedo()
+    {
+        using var w = new GameScreen.GameScreenWorld();
+        Rail first = w.Lay(RailType.A3, -10f, -6f);
+        Rail second = w.Chain(first, RailType.A3);
+        w.Chain(second, RailType.A);
+        w.Trains.CreateTrain(first.GameObject, CarpetRails.Content.Trains.TrainTemplates.For(TrainType.A), 0);
+        Train train = w.Trains.trains[^1];
+        w.Bar.HideNavbar();
+        w.Step(10);
+        Vector3 trainFrom = (train.Transform.Parent ?? train.Transform).Position, railFrom = first.Transform.Position;
+
+        w.Click(second);
+        w.Click(second);
+        Assert.True(w.UI.isMultiple);
+        w.Press(w.UI.moveButton);
+        Vector2 to = w.ScreenOf(new Vector3(4f, 0f, 8f));
+        for (int i = 1; i <= 8; i++)
+        {
+            w.Input.MoveMouse(Vector2.Lerp(GameScreen.GameScreenWorld.CentreOf(w.UI.moveButton), to, i / 8f));
+            w.Step();
+        }
+        w.Click(to);
+        w.Step((int)(1.5f / GameScreen.GameScreenWorld.FrameTime));
+        Vector3 delta = first.Transform.Position - railFrom;
+        Assert.True(delta.Length() > 3f, "the group should have moved");
+        w.Click(w.ScreenOf(new Vector3(-20f, 0f, 14f)));
+        w.Step(10);
+
+        HistoryButtons buttons = Objects.FindObjectOfType<HistoryButtons>();
+        w.Press(buttons.undoButton);
+        w.Step(5);
+        Rail firstNow = w.Rails.rails.Single(r => r.index == first.index);
+        Train trainNow = Assert.Single(w.Trains.trains);
+        Assert.True(Vector3.Distance(railFrom, firstNow.Transform.Position) < 1e-3f, "the group should be back");
+        Assert.True(Vector3.Distance(trainFrom, (trainNow.Transform.Parent ?? trainNow.Transform).Position) < 1e-3f, "its train too");
+        Assert.Same(firstNow, trainNow.rail);
+        Assert.All(w.Rails.rails, r => Assert.Equal(r == w.Rails.rails[0] || r == w.Rails.rails[^1] ? 1 : 0, r.GetFreeConnectionPoints().Length));
+
+        w.Press(buttons.redoButton);
+        w.Step(5);
+        firstNow = w.Rails.rails.Single(r => r.index == first.index);
+        trainNow = Assert.Single(w.Trains.trains);
+        Assert.True(Vector3.Distance(railFrom + delta, firstNow.Transform.Position) < 1e-3f, "the group should be moved again");
+        Assert.True(Vector3.Distance(trainFrom + delta, (trainNow.Transform.Parent ?? trainNow.Transform).Position) < 1e-3f);
+    }
+}
