@@ -43,8 +43,8 @@ public partial class RailManager
     }
 
     /// <summary>
-    /// Where the pointer ray lands: on what the chooser may hit, or on the carpet, so that a click on the
-    /// carpet beside a lit point picks it. What is hit does not matter, only where.
+    /// Where the pointer ray lands: on what the chooser may hit (the flyers aside), or on the carpet, so that a
+    /// click on the carpet beside a lit point picks it. What is hit does not matter, only where.
     /// </summary>
     private bool PointerHit(Vector2 pointer, out Vector3 point)
     {
@@ -52,6 +52,8 @@ public partial class RailManager
         float length = objectChooser != null ? objectChooser.maxDistance : 100f;
         int layers = (objectChooser != null ? objectChooser.choosenLayers : GameLayers.ChoosingMask)
                      | (placementManager != null ? placementManager.placementLayer : GameLayers.PlacementMask);
+        // A cloud or balloon drifting through the view would put the landing point up in the air.
+        layers &= ~(1 << GameLayers.Flyer);
         if (!TouchUtility.CastPointerRay(cameraManager, pointer, length, layers, out RaycastHit hit)) return false;
         point = hit.Point;
         return true;

@@ -199,6 +199,25 @@ public class PointerPipelineTests
         Assert.Equal(new[] { PointerOwner.Picking }, takers.Where(t => t != PointerOwner.None));
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_flyer_between_the_eye_and_an_end_does_not_move_the_pick(RuntimePlatform platform)
+    {
+        using var w = new CalmWorld(platform, 60);
+        List<Rail> run = w.Run(new Vector3(-4f, 0f, 2f), 1);
+        w.Click(run[0]);
+        w.Click(w.Card("Straight").ScreenRect.Center);
+        Assert.True(w.Rails.startChoosePointForConnection);
+        // The far end from the middle of the view, with a balloon close in front of the eye on the way to it: were
+        // the balloon's place taken for where the click landed, the other end would be nearer.
+        RailConnectionPoint end = run[0].GetConnectionPoints().OrderBy(p => MathF.Abs(p.point.X - w.ViewCamera.Position.X)).Last();
+        MakeFlyer(Vector3.Lerp(w.ViewCamera.Position, end.point, 0.1f));
+        w.Step();
+        w.Click(end.point);
+        Assert.NotNull(end.connectedPoint);
+    }
+
     /// <summary>A flyer that does nothing but count the taps it gets.</summary>
     private sealed class Flyer : InteractiveContent
     {
