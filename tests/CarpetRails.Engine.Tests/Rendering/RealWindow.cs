@@ -95,7 +95,9 @@ public sealed class RealWindow : IDisposable
         for (int i = 0; i < 100; i++)
         {
             int n = first + i;
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            // A number is taken while its lock names a live server; sockets and locks left by servers that
+            // were killed are no reason to skip it (the server clears them when it starts).
+            if (ServerAlive(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             _xvfb = Process.Start(psi);
@@ -103,8 +105,8 @@ public sealed class RealWindow : IDisposable
             _xvfb.BeginErrorReadLine();
             _xvfb.BeginOutputReadLine();
             var wait = Stopwatch.StartNew();
-            while (wait.ElapsedMilliseconds < 8000 && !_xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!_xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            while (wait.ElapsedMilliseconds < 8000 && !_xvfb.HasExited && !OursIsUp(n, _xvfb.Id)) Thread.Sleep(50);
+            if (!_xvfb.HasExited && OursIsUp(n, _xvfb.Id))
             {
                 SetNativeEnv("DISPLAY", $":{n}");
                 return;
@@ -113,6 +115,32 @@ public sealed class RealWindow : IDisposable
         }
         throw new InvalidOperationException("Rendering tests need a display: DISPLAY is not set and Xvfb did not start.");
     }
+
+    /// <summary>The pid in a display's lock file, or 0.</summary>
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    private static bool ServerAlive(int n)
+    {
+        int pid = LockOwner(n);
+        if (pid <= 0) return File.Exists($"/tmp/.X{n}-lock");
+        return Directory.Exists($"/proc/{pid}");
+    }
+
+    private static bool OursIsUp(int n, int pid) => LockOwner(n) == pid && File.Exists($"/tmp/.X11-unix/X{n}");
 
     private void StartSoundServer()
     {
