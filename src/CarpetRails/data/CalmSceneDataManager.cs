@@ -76,12 +76,16 @@ public class CalmSceneDataManager : Component
     {
         var snapshot = new CalmSceneData { dateTime = DateTime.Today };
 
+        // A piece still following the pointer has not been put down: it is not part of the layout yet.
+        Interaction.ObjectPlacementManager placement = Objects.FindObjectOfType<Interaction.ObjectPlacementManager>();
+        GameObject held = placement != null && placement.isPlacing ? placement.placingObject : null;
+
         RailManager rails = Objects.FindObjectOfType<RailManager>();
         if (rails != null)
         {
             foreach (Rail r in rails.GetRails())
             {
-                if (r == null || r.IsDestroyed) continue;
+                if (r == null || r.IsDestroyed || r.IsBeingRemoved || (held != null && r.GameObject == held)) continue;
                 snapshot.railsData.Add(new RailSaveData
                 {
                     scale = r.Transform.LocalScale,
@@ -101,7 +105,7 @@ public class CalmSceneDataManager : Component
         {
             foreach (EnvironmentObject e in scenery.environments)
             {
-                if (e == null || e.IsDestroyed) continue;
+                if (e == null || e.IsDestroyed || (held != null && e.GameObject == held)) continue;
                 snapshot.envsData.Add(new EnvSaveData
                 {
                     position = e.Transform.Position, rotation = e.Transform.EulerAngles, envType = e.envType, id = 0, isStatic = level,

@@ -153,6 +153,25 @@ public class SnapshotRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_still_following_the_pointer_is_not_saved_and_one_being_removed_neither()
+    {
+        _game.OpenFreeBuild();
+        Rail kept = SnapshotWorld.Lay(RailType.A, new Vector3(-10f, 0f, 0f));
+        Rail going = SnapshotWorld.Lay(RailType.A2, new Vector3(10f, 0f, 0f));
+        _game.Step();
+        going.Destroy();
+        SnapshotWorld.Rails.CreateFloatingRail(Content.Rails.RailTemplates.For(RailType.EL), 0);
+        CalmSceneData s = CalmSceneDataManager.MakeSnapshot(level: false);
+        Assert.Equal(RailType.A, Assert.Single(s.railsData).railType);
+
+        Objects.FindObjectOfType<CarpetRails.Interaction.ObjectPlacementManager>().isPlacing = false;
+        _game.Step(2);
+        SnapshotWorld.Scenery.CreateEnvironmentObject(Content.Scenery.SceneryTemplates.For(EnvType.Beech), 0);
+        s = CalmSceneDataManager.MakeSnapshot(level: false);
+        Assert.Empty(s.envsData);
+    }
+
+    [Fact]
     public void The_pending_state_is_set_by_a_slot_load_kept_by_the_calm_scene_and_cleared_by_the_entrance()
     {
         _game.OpenFreeBuild();
