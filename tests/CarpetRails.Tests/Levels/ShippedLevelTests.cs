@@ -62,7 +62,7 @@ public class ShippedLevelTests
         [3] = w => ChangeWay(w, new Vector3(-8f, 0f, 0f)),
         [4] = w => Build(w, new Vector3(-10f, 0f, 0f), "Extra-long straight"),
         [5] = w => Build(w, new Vector3(-6f, 0f, 0f), "Straight"),
-        [6] = w => Build(w, new Vector3(-20f, 0f, 0f), "Ramp up", "Bridge", "Ramp down"),
+        [6] = w => Build(w, new Vector3(-17f, 0f, 0f), "Ramp up", "Bridge", "Ramp down"),
         [7] = w => Build(w, new Vector3(-10f, 0f, 0f), "Merge left"),
         [8] = FillTheRing,
         [9] = w => { },
@@ -73,7 +73,7 @@ public class ShippedLevelTests
             BuildAfter(w, w.FreeOutputs().Single(p => p.X > -2f && p.Z > 1f), "Straight");
         },
         [12] = w => Build(w, new Vector3(-10f, 0f, 0f), "Long straight"),
-        [13] = w => Build(w, new Vector3(-20f, 0f, 0f), "Ramp up", "Bridge", "Ramp down"),
+        [13] = w => Build(w, new Vector3(-17f, 0f, 0f), "Ramp up", "Bridge", "Ramp down"),
         [14] = FillTheRing,
         [15] = w =>
         {

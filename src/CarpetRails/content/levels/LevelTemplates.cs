@@ -15,7 +15,7 @@ public static class LevelTemplates
     public const float CollectableHold = 1f;
 
     private static readonly Lazy<Mesh> StarMesh = new(BuildStarMesh);
-    private static readonly Lazy<Material> Gold = new(() => new Material("Collectable gold") { Color = Color.Hex("#FFC93C") });
+    private static readonly Lazy<Material> Gold = new(() => new Material("Collectable gold") { Color = Color.Hex("#FFC93C"), Lit = false });
     private static readonly Lazy<Material> Post = new(() => new Material("Finish post") { Color = Color.Hex("#F4F1EA") });
     private static readonly Lazy<Material> Banner = new(() => new Material("Finish banner") { MainTexture = Checkers() });
 
@@ -30,11 +30,15 @@ public static class LevelTemplates
         c.trainStopDuration = CollectableHold;
         var model = new GameObject("Model") { Layer = GameLayers.Collectable };
         model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        var renderer = model.AddComponent<MeshRenderer>();
+        model.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        model.AddComponent<CollectableSpin>();
+        // Leaning back a little, so that the star shows its face to a camera above as it turns.
+        var star = new GameObject("Star") { Layer = GameLayers.Collectable };
+        star.Transform.SetParent(model.Transform, false);
+        star.Transform.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
+        var renderer = star.AddComponent<MeshRenderer>();
         renderer.Mesh = StarMesh.Value;
         renderer.SharedMaterial = Gold.Value;
-        model.AddComponent<CollectableSpin>();
         c.mesh = renderer;
         BoxCollider box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -78,10 +82,10 @@ public static class LevelTemplates
         return tex;
     }
 
-    /// <summary>A chunky five-pointed star, extruded so it reads from every side as it turns.</summary>
+    /// <summary>A chunky five-pointed star, extruded so it reads from every side as it turns; drawn unlit, so it shines in any light.</summary>
     private static Mesh BuildStarMesh()
     {
-        const float outer = 0.55f, inner = 0.25f, half = 0.12f;
+        const float outer = 0.8f, inner = 0.36f, half = 0.2f;
         var rim = new Vector3[10];
         for (int i = 0; i < 10; i++)
         {
@@ -117,6 +121,9 @@ public static class LevelTemplates
             normals.AddRange(new[] { n, n, n, n });
             triangles.AddRange(new[] { s, s + 1, s + 2, s, s + 2, s + 3 });
         }
+        // Both windings: the star is drawn unlit, so each face shows from either side whatever the culling.
+        int count = triangles.Count;
+        for (int i = 0; i < count; i += 3) triangles.AddRange(new[] { triangles[i], triangles[i + 2], triangles[i + 1] });
         return new Mesh("Star") { Vertices = vertices.ToArray(), Normals = normals.ToArray(), Triangles = triangles.ToArray() };
     }
 }

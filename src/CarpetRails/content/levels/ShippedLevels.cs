@@ -190,15 +190,15 @@ public static class ShippedLevels
     private static LevelData Bridge(string name, bool stars, LevelContentData reward)
     {
         var plan = new LevelPlan();
-        RailPose climb = Start(plan, RailPose.At(-24f, 0f), extra: 1);
-        // The bridge will stand from x −4 to 0; the other line crosses beneath its middle.
-        RailPose across = Backstop(plan, RailPose.At(-2f, -7f, -90f));
+        RailPose climb = Start(plan, RailPose.At(-21f, 0f), extra: 1);
+        // The bridge will stand from x −1 to 3; the other line crosses beneath its middle.
+        RailPose across = Backstop(plan, RailPose.At(1f, -7f, -90f));
         plan.Chain(across, A, A, A, L);
-        Finish(plan, RailPose.At(12f, 0f));
+        Finish(plan, RailPose.At(15f, 0f));
         if (stars)
         {
-            plan.Collectable(RailPose.At(-18f, 0f), 0f);
-            plan.Collectable(new System.Numerics.Vector3(-2f, Content.Rails.RailUnits.FloorHeight, 0f));
+            plan.Collectable(RailPose.At(-15f, 0f), 0f);
+            plan.Collectable(new System.Numerics.Vector3(1f, Content.Rails.RailUnits.FloorHeight, 0f));
         }
         return Level(name, plan, 64, Allow(A, NUp, P, NDown), reward);
     }
