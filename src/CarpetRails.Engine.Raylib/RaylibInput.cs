@@ -51,13 +51,14 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     /// <summary>
     /// The buttons, with every press and release since the last poll when the X server tells them: a click
-    /// that began and ended between two polls is then a press and a release in this frame, not nothing.
+    /// that began and ended between two polls is then a press and a release in this frame, not nothing. The
+    /// raw events come from every window, so they count only while ours has the focus and the pointer.
     /// </summary>
     private void PollButtons(InputState state)
     {
         _leftChanges.Clear();
         _raw?.Read();
-        bool rawHere = _raw != null && RL.IsCursorOnScreen();
+        bool rawHere = _raw != null && RL.IsCursorOnScreen() && RL.IsWindowFocused();
         for (int b = 0; b < 3; b++)
         {
             bool windowSays = RL.IsMouseButtonDown((MouseButton)b);
