@@ -116,7 +116,13 @@ public sealed class GestureTracker
             });
     }
 
-    private Stroke Find(int pointerId) => _down.Find(s => s.PointerId == pointerId);
+    // A loop rather than a search with a lambda: it runs for every pointer event and must make no garbage.
+    private Stroke Find(int pointerId)
+    {
+        foreach (Stroke s in _down)
+            if (s.PointerId == pointerId) return s;
+        return null;
+    }
 
     private void Down(PointerEvent e, int frame, float now, Func<Vector2, bool> overUI)
     {

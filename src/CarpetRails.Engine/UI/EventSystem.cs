@@ -76,7 +76,7 @@ public sealed class EventSystem : Component
 
     public static bool IsPointerOverUI(World world) => IsPointOverUI(world, PointerPosition(world));
 
-    public static bool IsPointOverUI(World world, Vector2 screenPoint) => UiRaycaster.RaycastAll(world, screenPoint).Count > 0;
+    public static bool IsPointOverUI(World world, Vector2 screenPoint) => UiRaycaster.Hits(world, screenPoint);
 
     /// <summary>All UI elements under a screen point, top-most first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results) => UiRaycaster.RaycastAll(GameObject.World, screenPoint, results);
@@ -186,7 +186,7 @@ public sealed class EventSystem : Component
         SetSelectedGameObject(ExecuteEvents.GetEventHandler<ISelectHandler>(over));
 
         GameObject clickTarget = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        GameObject pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p)) ?? clickTarget;
+        GameObject pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(_pointer)) ?? clickTarget;
 
         float now = world.Time.UnscaledTime;
         if (pressed != null && pressed == p.PointerPress && now - p.ClickTime < MultiClickTime) p.ClickCount++;
@@ -199,7 +199,7 @@ public sealed class EventSystem : Component
         p.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         p.UseDragThreshold = true;
         if (p.PointerDrag != null)
-            ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+            ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(_pointer));
     }
 
     private GameObject _pointerClick;
@@ -215,31 +215,31 @@ public sealed class EventSystem : Component
             p.Dragging = true;
             // A drag is never also a click, and whatever took the press lets go of it.
             p.EligibleForClick = false;
-            ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+            ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(_pointer));
             if (p.PointerPress != null && p.PointerPress != p.PointerDrag)
             {
-                ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+                ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(_pointer));
                 p.PointerPress = null;
                 p.RawPointerPress = null;
             }
-            ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+            ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(_pointer));
             return;
         }
-        if (p.IsPointerMoving) ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+        if (p.IsPointerMoving) ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(_pointer));
     }
 
     private void ProcessRelease(GameObject over)
     {
         PointerEventData p = _pointer;
         _isDown = false;
-        ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+        ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(_pointer));
         GameObject clickHere = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         if (p.EligibleForClick && clickHere != null && clickHere == _pointerClick)
-            ExecuteEvents.Execute<IPointerClickHandler>(clickHere, h => h.OnPointerClick(p));
+            ExecuteEvents.Execute<IPointerClickHandler>(clickHere, h => h.OnPointerClick(_pointer));
         if (p.Dragging)
         {
-            if (over != null) ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(p));
-            ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+            if (over != null) ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(_pointer));
+            ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(_pointer));
         }
         p.EligibleForClick = false;
         p.PointerPress = null;
@@ -253,8 +253,8 @@ public sealed class EventSystem : Component
     private void ReleasePointer(bool cancel)
     {
         PointerEventData p = _pointer;
-        if (p.PointerPress != null) ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
-        if (p.Dragging && p.PointerDrag != null) ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+        if (p.PointerPress != null) ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(_pointer));
+        if (p.Dragging && p.PointerDrag != null) ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(_pointer));
         p.PointerPress = p.RawPointerPress = p.PointerDrag = null;
         _isDown = false;
         _pointerClick = null;
@@ -273,7 +273,7 @@ public sealed class EventSystem : Component
         if (newEnter == null || p.PointerEnter == null)
         {
             foreach (GameObject g in p.Hovered.ToArray())
-                ExecuteEvents.Execute<IPointerExitHandler>(g, h => h.OnPointerExit(p));
+                ExecuteEvents.Execute<IPointerExitHandler>(g, h => h.OnPointerExit(_pointer));
             p.Hovered.Clear();
             if (newEnter == null) { p.PointerEnter = null; return; }
         }
@@ -286,7 +286,7 @@ public sealed class EventSystem : Component
         for (Transform t = p.PointerEnter?.Transform; t != null && t != common; t = t.Parent)
         {
             GameObject g = t.GameObject;
-            ExecuteEvents.Execute<IPointerExitHandler>(g, h => h.OnPointerExit(p));
+            ExecuteEvents.Execute<IPointerExitHandler>(g, h => h.OnPointerExit(_pointer));
             p.Hovered.Remove(g);
         }
         p.PointerEnter = newEnter;
@@ -294,7 +294,7 @@ public sealed class EventSystem : Component
         for (Transform t = newEnter.Transform; t != null && t != common; t = t.Parent) entering.Add(t.GameObject);
         foreach (GameObject g in entering)
         {
-            ExecuteEvents.Execute<IPointerEnterHandler>(g, h => h.OnPointerEnter(p));
+            ExecuteEvents.Execute<IPointerEnterHandler>(g, h => h.OnPointerEnter(_pointer));
             if (!p.Hovered.Contains(g)) p.Hovered.Add(g);
         }
     }

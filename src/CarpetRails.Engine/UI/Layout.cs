@@ -41,9 +41,12 @@ public abstract class LayoutGroup : Component
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>();
 
     /// <summary>The children it places: active ones that do not ask to be left out.</summary>
-    protected internal List<RectTransform> LayoutChildren()
+    protected internal List<RectTransform> LayoutChildren() => LayoutChildren(null);
+
+    /// <summary>The same, in a list the pass lends and takes back when it ends, so a layout every frame makes no garbage.</summary>
+    protected internal List<RectTransform> LayoutChildren(LayoutPass pass)
     {
-        var list = new List<RectTransform>();
+        List<RectTransform> list = pass?.RentChildren() ?? new List<RectTransform>();
         for (int it = 0; it < Transform.Children.Count; it++)
         {
             Transform t = Transform.Children[it];
@@ -109,7 +112,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected internal override float Preferred(int axis, LayoutPass pass)
     {
-        List<RectTransform> kids = LayoutChildren();
+        List<RectTransform> kids = LayoutChildren(pass);
         float total = 0f;
         if (axis == MainAxis)
         {
@@ -125,7 +128,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected internal override void Arrange(LayoutPass pass)
     {
-        List<RectTransform> kids = LayoutChildren();
+        List<RectTransform> kids = LayoutChildren(pass);
         if (kids.Count == 0) return;
         if (ReverseArrangement) kids.Reverse();
         Vector2 own = RectTransform.Size;
@@ -133,8 +136,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float mainAvail = (main == 0 ? own.X : own.Y) - Pad(main);
         float crossAvail = (cross == 0 ? own.X : own.Y) - Pad(cross);
 
-        var sizes = new float[kids.Count];
-        var flex = new float[kids.Count];
+        float[] sizes = pass.RentFloats(kids.Count);
+        float[] flex = pass.RentFloats(kids.Count);
         float used = Spacing * (kids.Count - 1), totalFlex = 0f;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -144,13 +147,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             totalFlex += flex[i];
         }
         float surplus = mainAvail - used;
-        var slots = (float[])sizes.Clone();
+        float[] slots = pass.RentFloats(kids.Count);
+        Array.Copy(sizes, slots, kids.Count);
         if (surplus > 0f && totalFlex > 0f)
         {
             for (int i = 0; i < kids.Count; i++) slots[i] += surplus * flex[i] / totalFlex;
-            if (Controls(main)) sizes = (float[])slots.Clone();
+            if (Controls(main)) Array.Copy(slots, sizes, kids.Count);
         }
-        float blockMain = Spacing * (kids.Count - 1) + slots.Sum();
+        float slotsTotal = 0f;
+        for (int i = 0; i < kids.Count; i++) slotsTotal += slots[i];
+        float blockMain = Spacing * (kids.Count - 1) + slotsTotal;
         float pos = AlignedStart(main, blockMain, mainAvail);
 
         for (int i = 0; i < kids.Count; i++)
@@ -226,7 +232,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     protected internal override float Preferred(int axis, LayoutPass pass)
     {
-        int n = LayoutChildren().Count;
+        int n = LayoutChildren(pass).Count;
         (int cols, int rows) = axis == 0 && Constraint == GridConstraint.Flexible
             ? ((int)MathF.Ceiling(MathF.Sqrt(n)), 0)
             : Grid(n, RectTransform.Size.X);
@@ -236,7 +242,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     protected internal override void Arrange(LayoutPass pass)
     {
-        List<RectTransform> kids = LayoutChildren();
+        List<RectTransform> kids = LayoutChildren(pass);
         Vector2 own = RectTransform.Size;
         (int cols, int rows) = Grid(kids.Count, own.X);
         if (cols == 0) return;
@@ -256,6 +262,37 @@ public sealed class GridLayoutGroup : LayoutGroup
 public sealed class LayoutPass
 {
     private readonly Dictionary<(RectTransform, int), float> _preferred = new();
+    // Lists and arrays lent to the groups during one run; a pass that is run again lends the same ones.
+    private readonly List<List<RectTransform>> _lists = new();
+    private readonly List<float[]> _floats = new();
+    private int _listsLent, _floatsLent;
+
+    internal List<RectTransform> RentChildren()
+    {
+        if (_listsLent == _lists.Count) _lists.Add(new List<RectTransform>());
+        List<RectTransform> list = _lists[_listsLent++];
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>A zeroed array of at least <paramref name="count"/> floats, for this run only.</summary>
+    internal float[] RentFloats(int count)
+    {
+        if (_floatsLent == _floats.Count) _floats.Add(Array.Empty<float>());
+        float[] a = _floats[_floatsLent];
+        if (a.Length < count) _floats[_floatsLent] = a = new float[Math.Max(count, a.Length * 2)];
+        else Array.Clear(a);
+        _floatsLent++;
+        return a;
+    }
+
+    /// <summary>Forgets the sizes of the last run and takes back what it lent, so the pass can run again.</summary>
+    internal LayoutPass Reset()
+    {
+        _preferred.Clear();
+        _listsLent = _floatsLent = 0;
+        return this;
+    }
 
     public float Preferred(RectTransform rt, int axis)
     {
@@ -340,15 +377,33 @@ public sealed class LayoutPass
 /// <summary>Brings the layouts of the world's canvases up to date; painting and the event system call it each frame.</summary>
 public static class LayoutSystem
 {
+    [ThreadStatic] private static LayoutPass _pass;
+    [ThreadStatic] private static List<Canvas> _canvases;
+
     public static void UpdateAll(World world)
     {
-        foreach (Canvas canvas in Canvas.LiveCanvases(world).ToArray())
+        // A copy: a layout may switch a canvas on or off.
+        List<Canvas> canvases = _canvases ??= new List<Canvas>();
+        canvases.Clear();
+        IReadOnlyList<Canvas> live = Canvas.LiveCanvases(world);
+        for (int i = 0; i < live.Count; i++) canvases.Add(live[i]);
+        foreach (Canvas canvas in canvases)
         {
             if (!UiTree.IsLive(canvas.GameObject) || !canvas.IsRootCanvas || canvas.RectTransform == null) continue;
-            new LayoutPass().Run(canvas.RectTransform);
+            (_pass ??= new LayoutPass()).Reset().Run(canvas.RectTransform);
         }
+        canvases.Clear();
     }
 
     /// <summary>Lays out one subtree now, for code that reads sizes right after changing its content.</summary>
-    public static void ForceRebuild(RectTransform root) => new LayoutPass().Run(root);
+    public static void ForceRebuild(RectTransform root)
+    {
+        // Scroll views ask for this every frame: the pass is kept, unless a rebuild asks for another inside it.
+        LayoutPass pass = _rebuildPass ?? new LayoutPass();
+        _rebuildPass = null;
+        try { pass.Reset().Run(root); }
+        finally { _rebuildPass = pass; }
+    }
+
+    [ThreadStatic] private static LayoutPass _rebuildPass;
 }

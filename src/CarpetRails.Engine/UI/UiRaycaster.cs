@@ -16,23 +16,59 @@ public static class UiRaycaster
         return results;
     }
 
+    [ThreadStatic] private static List<UiLayer> _layers;
+    [ThreadStatic] private static List<RaycastResult> _scratch;
+
     public static void RaycastAll(World world, Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
         int depth = 0;
-        foreach (UiLayer layer in UiTree.Layers(world))
+        // Asked every frame (is the pointer over the UI?), so the layer list is kept rather than made anew.
+        List<UiLayer> layers = _layers is { Count: 0 } kept ? kept : new List<UiLayer>();
+        _layers = null;
+        UiTree.Layers(world, layers);
+        foreach (UiLayer layer in layers)
         {
             if (!UiTree.BlocksRaycastsFromAbove(layer.Root.GameObject)) continue;
             Visit(layer.Root, layer.Root.GetFrame(), screenPoint, results, ref depth, true);
         }
+        layers.Clear();
+        _layers = layers;
         results.Reverse();
     }
 
     /// <summary>The top-most element under the point, or an invalid result.</summary>
     public static RaycastResult RaycastTop(World world, Vector2 screenPoint)
     {
-        List<RaycastResult> all = RaycastAll(world, screenPoint);
-        return all.Count > 0 ? all[0] : default;
+        List<RaycastResult> all = Scratch();
+        RaycastAll(world, screenPoint, all);
+        RaycastResult top = all.Count > 0 ? all[0] : default;
+        Return(all);
+        return top;
+    }
+
+    /// <summary>Whether anything of the UI takes the pointer at the point.</summary>
+    public static bool Hits(World world, Vector2 screenPoint)
+    {
+        List<RaycastResult> all = Scratch();
+        RaycastAll(world, screenPoint, all);
+        bool hit = all.Count > 0;
+        Return(all);
+        return hit;
+    }
+
+    // A list lent for one query; a query made from inside another (a handler asking again) gets a new one.
+    private static List<RaycastResult> Scratch()
+    {
+        List<RaycastResult> list = _scratch ?? new List<RaycastResult>();
+        _scratch = null;
+        return list;
+    }
+
+    private static void Return(List<RaycastResult> list)
+    {
+        list.Clear();
+        _scratch = list;
     }
 
     private static void Visit(RectTransform rt, in RectTransform.Frame frame, Vector2 p, List<RaycastResult> results, ref int depth, bool isLayerRoot)

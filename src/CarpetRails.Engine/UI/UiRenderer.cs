@@ -8,6 +8,7 @@ namespace CarpetRails.Engine.UI;
 public static class UiRenderer
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, UiDrawList> Lists = new();
+    [ThreadStatic] private static List<UiLayer> _layers;
 
     /// <summary>Brings layouts up to date and returns this frame's draw list (reused from frame to frame).</summary>
     public static UiDrawList BuildDrawList(World world)
@@ -15,8 +16,11 @@ public static class UiRenderer
         UiDrawList list = Lists.GetValue(world, _ => new UiDrawList());
         list.Clear();
         LayoutSystem.UpdateAll(world);
-        foreach (UiLayer layer in UiTree.Layers(world))
+        List<UiLayer> layers = _layers ??= new List<UiLayer>();
+        UiTree.Layers(world, layers);
+        foreach (UiLayer layer in layers)
             PaintSubtree(list, layer.Root, layer.Root.GetFrame(), layer.Alpha, isLayerRoot: true);
+        layers.Clear();
         return list;
     }
 

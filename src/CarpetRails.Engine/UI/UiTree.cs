@@ -22,9 +22,28 @@ internal static class UiTree
     /// <summary>The canvas layers of the world from the bottom one to the top one.</summary>
     public static List<UiLayer> Layers(World world)
     {
-        var layers = new List<(UiLayer layer, long order)>();
-        foreach (Canvas canvas in Canvas.LiveCanvases(world))
+        var result = new List<UiLayer>();
+        Layers(world, result);
+        return result;
+    }
+
+    [ThreadStatic] private static List<(UiLayer layer, long order)> _layers;
+    private static readonly Comparison<(UiLayer layer, long order)> PaintOrder = static (a, b) =>
+    {
+        int c = a.layer.Canvas.SortingOrder.CompareTo(b.layer.Canvas.SortingOrder);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
+
+    /// <summary>The same into a list of the caller's (cleared first), for painting and hit tests every frame.</summary>
+    public static void Layers(World world, List<UiLayer> result)
+    {
+        result.Clear();
+        List<(UiLayer layer, long order)> layers = _layers ??= new List<(UiLayer layer, long order)>();
+        layers.Clear();
+        IReadOnlyList<Canvas> live = Canvas.LiveCanvases(world);
+        for (int ic = 0; ic < live.Count; ic++)
         {
+            Canvas canvas = live[ic];
             if (!canvas.Enabled || !IsLive(canvas.GameObject)) continue;
             RectTransform rt = canvas.RectTransform;
             if (rt == null) continue;
@@ -32,12 +51,9 @@ internal static class UiTree
             else if (canvas.OverrideSorting && AncestorAlpha(canvas.GameObject) is var alpha && alpha > 0f && !UnderDisabledCanvas(canvas))
                 layers.Add((new UiLayer(canvas, rt, alpha), canvas.CreationOrder));
         }
-        layers.Sort((a, b) =>
-        {
-            int c = a.layer.Canvas.SortingOrder.CompareTo(b.layer.Canvas.SortingOrder);
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        });
-        return layers.Select(l => l.layer).ToList();
+        layers.Sort(PaintOrder);
+        foreach ((UiLayer layer, long _) in layers) result.Add(layer);
+        layers.Clear();
     }
 
     /// <summary>Whether a nested canvas sits under a switched-off canvas, which hides all it holds.</summary>

@@ -15,14 +15,27 @@ public class ChosenObjectCaption : Component
     /// <summary>What choosing is called on this input path: a click with the mouse, a tap on the touch screen.</summary>
     public static string Press => Application.IsAndroid ? "tap" : "click";
 
-    public static string NothingChosen => $"Nothing chosen: {Press} a piece, or drag one from the bar";
-    public static string TrainsRunning => $"The trains are running: {Press} a switch, then the change-way button";
+    // The captions are read every frame: each is made once for each input path, not anew every time.
+    private static readonly (string click, string tap) nothingChosen = Both(p => $"Nothing chosen: {p} a piece, or drag one from the bar");
+    private static readonly (string click, string tap) trainsRunning = Both(p => $"The trains are running: {p} a switch, then the change-way button");
+    private static readonly (string click, string tap) chooseOwnEnd = Both(p => $"Choose an end of this piece: {p} a lit one" + CancelHintFor(p));
+    private static readonly (string click, string tap) chooseOtherEnd = Both(p => $"Choose where it goes: {p} a lit end" + CancelHintFor(p));
+
+    public static string NothingChosen => Pick(nothingChosen);
+    public static string TrainsRunning => Pick(trainsRunning);
     public static string TrainsAtRest => "The trains have stopped: back to the start puts them back";
     public static string TrainsPaused => "The trains are paused: play goes on, back to the start builds again";
-    public static string ChooseOwnEnd => $"Choose an end of this piece: {Press} a lit one" + CancelHint;
-    public static string ChooseOtherEnd => $"Choose where it goes: {Press} a lit end" + CancelHint;
+    public static string ChooseOwnEnd => Pick(chooseOwnEnd);
+    public static string ChooseOtherEnd => Pick(chooseOtherEnd);
 
-    private static string CancelHint => Application.IsAndroid ? "" : " (Esc cancels)";
+    private static string CancelHintFor(string press) => press == "tap" ? "" : " (Esc cancels)";
+    private static (string, string) Both(Func<string, string> caption) => (caption("click"), caption("tap"));
+    private static string Pick((string click, string tap) c) => Application.IsAndroid ? c.tap : c.click;
+
+    // What was chosen when the caption was last made, so it is made again only when that changes.
+    private GameObject _describedChosen;
+    private int _describedCount = -1;
+    private string _described;
 
     public GameUIManager uiManager;
     public Text text;
@@ -50,7 +63,16 @@ public class ChosenObjectCaption : Component
         if (rails != null && rails.startChoosePointForExistingConnection) return (ChooseOtherEnd, RailDot);
         if (rails != null && rails.startChoosePointForConnection) return (ChooseOwnEnd, RailDot);
         if (uiManager.isMultiple && uiManager.interactibles != null)
-            return ($"Chosen: a group of {uiManager.interactibles.Count} rails", RailDot);
+        {
+            int count = uiManager.interactibles.Count;
+            if (_describedChosen != null || _describedCount != count || _described == null)
+            {
+                _describedChosen = null;
+                _describedCount = count;
+                _described = $"Chosen: a group of {count} rails";
+            }
+            return (_described, RailDot);
+        }
         GameObject chosen = uiManager.GetChoosed();
         if (chosen == null)
         {
@@ -60,12 +82,19 @@ public class ChosenObjectCaption : Component
             // Play is still pressed, but every train has come to the end of its track (or met another).
             return (trains.AnyTrainMoving() ? TrainsRunning : TrainsAtRest, NoDot);
         }
-        return chosen.GetComponent<InteractibleBase>() switch
+        InteractibleBase what = chosen.GetComponent<InteractibleBase>();
+        if (chosen != _describedChosen || _describedCount != -1 || _described == null)
         {
-            Rail rail => ("Chosen: " + RailName(rail), RailDot),
-            Train train => ("Chosen: " + TrainName(train), TrainDot),
-            _ => ("Chosen: " + PlainName(chosen.Name), OtherDot),
-        };
+            _describedChosen = chosen;
+            _describedCount = -1;
+            _described = what switch
+            {
+                Rail rail => "Chosen: " + RailName(rail),
+                Train train => "Chosen: " + TrainName(train),
+                _ => "Chosen: " + PlainName(chosen.Name),
+            };
+        }
+        return (_described, what switch { Rail => RailDot, Train => TrainDot, _ => OtherDot });
     }
 
     private static string RailName(Rail rail) =>

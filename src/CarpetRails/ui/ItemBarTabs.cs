@@ -24,6 +24,8 @@ public class ItemBarTabs : Component
         _tabs = new[] { navbar.railsContentButton.GameObject, navbar.envsContentButton.GameObject, navbar.trainsContentButton.GameObject };
     }
 
+    private RectTransform[] _contents;
+
     protected override void LateUpdate()
     {
         bool building = trainManager == null || !trainManager.isStarted;
@@ -34,7 +36,12 @@ public class ItemBarTabs : Component
             bool needRail = navbar.trainsContent.GameObject.ActiveSelf && navbar.UIManager?.interactible is not Track.Rail;
             if (trainsHint.GameObject.ActiveSelf != needRail) trainsHint.GameObject.SetActive(needRail);
         }
-        RectTransform[] contents = { navbar.railsContent, navbar.envsContent, navbar.trainsContent };
+        // Kept from frame to frame: this runs every frame and must not make garbage.
+        _contents ??= new RectTransform[3];
+        _contents[0] = navbar.railsContent;
+        _contents[1] = navbar.envsContent;
+        _contents[2] = navbar.trainsContent;
+        RectTransform[] contents = _contents;
         bool barOpen = navbar.navbarShowing && navbar.navbarTransform.GameObject.ActiveInHierarchy;
         for (int i = 0; i < _tabs.Length; i++)
         {
