@@ -109,7 +109,10 @@ public sealed class RealWindow : IDisposable
             if (!_xvfb.HasExited && OursIsUp(n, _xvfb.Id))
             {
                 SetNativeEnv("DISPLAY", $":{n}");
-                return;
+                // On a busy machine the lock shows before the server takes clients: opening the window then
+                // would find no working graphics and take the test run down with it.
+                while (wait.ElapsedMilliseconds < 15000 && !_xvfb.HasExited && !Display.IsAvailable(out _)) Thread.Sleep(50);
+                if (!_xvfb.HasExited && Display.IsAvailable(out _)) return;
             }
             if (!_xvfb.HasExited) _xvfb.Kill();
         }
