@@ -6,7 +6,7 @@ namespace CarpetRails.Interaction;
 /// <summary>Who a pointer stroke belongs to once someone took it.</summary>
 public enum PointerOwner { None, UI, Picking, Placement, Chooser, Camera }
 
-/// <summary>A part of the building scene that acts on pointer gestures in the physics step.</summary>
+/// <summary>A part of the building scene that acts on the pointer's press, click, drag end and lift gestures.</summary>
 public interface IGestureConsumer
 {
     /// <summary>A gesture reaches this consumer; true takes it, and the rest of its stroke comes here only.</summary>
@@ -14,10 +14,11 @@ public interface IGestureConsumer
 }
 
 /// <summary>
-/// The one road of the pointer in a building scene. Each frame's gestures (engine input) are taken in once;
-/// the press, click, drag end and lift of a stroke each reach exactly one physics step (the
-/// first one that runs at or after their frame, so a frame without a physics step loses nothing and a frame
-/// with two acts once), and the moves, pinches, twists and the wheel reach the frame step of their frame.
+/// The one road of the pointer in a building scene. Each frame's gestures (engine input) are taken in once.
+/// The press, click, drag end and lift of a stroke each reach exactly one step: the first physics step of
+/// their frame, or the frame step of a frame that runs none (so such a frame loses nothing, and a frame with
+/// two physics steps acts once). Drag starts and moves, pinches, twists and the wheel reach the frame step
+/// of their frame, for the cameras.
 ///
 /// Within a step one consumer takes a gesture, asked in a fixed order: the on-screen interface (a stroke
 /// that began over it, the wheel over it), the connection-point picking, the placement, the chooser, the
