@@ -169,12 +169,16 @@ public sealed class EditorWorld : IDisposable
         Step();
     }
 
+    /// <summary>The add button beside one of the editor's headings.</summary>
+    public static Button AddButton(string heading) =>
+        Creation.Transform.Find("Editor Scroll").GetChild(0).GetChild(0).Find(heading + " Heading").Find(heading + " Add Button").GameObject.GetComponent<Button>();
+
     /// <summary>Presses the add button of one of the editor's lists, by its heading.</summary>
     public GameObject AddRow(string heading)
     {
         RectTransform rows = RowsOf(heading);
         int before = rows.Transform.Children.Count(c => c.GameObject.ActiveSelf);
-        Press(Creation.Transform.Find("Editor Scroll").GetChild(0).GetChild(0).Find(heading + " Heading").Find(heading + " Add Button").GameObject.GetComponent<Button>());
+        Press(AddButton(heading));
         Step();
         Assert.Equal(before + 1, rows.Transform.Children.Count(c => c.GameObject.ActiveSelf));
         return rows.Transform.Children.Last(c => c.GameObject.ActiveSelf).GameObject;
