@@ -98,6 +98,8 @@ public static class LevelEditorPanelBuilder
         ScrollRect scroll = UiFactory.ScrollView(panel, horizontal: false, vertical: true, null, "Editor Scroll");
         scroll.Rect().Stretch(16f, FooterHeight, 16f, 144f);
         scroll.GetComponent<Image>().Color = new Color(1f, 1f, 1f, 0.5f);
+        // The list is long and its view short: a notch of the wheel moves about one row.
+        scroll.ScrollSensitivity = 72f;
         RectTransform content = scroll.Content;
         var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 8f;
@@ -257,15 +259,15 @@ public static class LevelEditorPanelBuilder
         hint.MaxSize = 24f;
         toggles.hint = hint.GameObject;
 
-        RectTransform row = UiFactory.Element("Toggles Row", card.Rect()).Rect().Stretch(16f, 2f, 8f, 2f);
+        RectTransform row = UiFactory.Element("Toggles Row", card.Rect()).Rect().Stretch(14f, 2f, 14f, 2f);
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 10f;
+        layout.Spacing = 8f;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
         toggles.card = row.GameObject;
 
-        toggles.start = RailToggle(row, "Start rail", 186f, toggles.StartToggleValueChanged);
-        toggles.end = RailToggle(row, "End rail", 166f, toggles.EndToggleValueChanged);
-        toggles.isNotStatic = RailToggle(row, "Movable", 160f, toggles.IsStaticToggleValueChanged);
+        toggles.start = RailToggle(row, "Start rail", 180f, toggles.StartToggleValueChanged);
+        toggles.end = RailToggle(row, "End rail", 162f, toggles.EndToggleValueChanged);
+        toggles.isNotStatic = RailToggle(row, "Movable", 150f, toggles.IsStaticToggleValueChanged);
         toggles.HideToggles();
         return toggles;
     }
@@ -275,7 +277,8 @@ public static class LevelEditorPanelBuilder
         Toggle t = UiFactory.Toggle(parent, label, false, null, label + " Toggle");
         t.Rect().SizeDelta = new Vector2(width, 60f);
         Text text = t.GetComponentInChildren<Text>();
-        text.FontSize = 26f;
+        text.FontSize = 25f;
+        text.Rect().Stretch(60f, 0f, 0f, 0f);
         text.Color = Ink;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         t.OnValueChanged.AddListener(_ => changed());
