@@ -110,13 +110,31 @@ public sealed class EditorWorld : IDisposable
         Step(30);
         if (!ui.gameControlUI.isShowing) Press(ui.pauseButton);
         Step(5);
-        Button editorSwitch = ui.gameControlUI.levelCreatingModeToggle.GetComponent<Button>();
-        Press(editorSwitch);
-        Step();
-        // Known fault of the headless touch path, not of the editor: the first tap on a button of the fold-out
-        // menu after its first opening is lost (the real window takes it). A player taps again.
-        if (Android && !ui.levelCreatingMode) Press(editorSwitch);
+        PressUntil(ui.gameControlUI.levelCreatingModeToggle.GetComponent<Button>(), () => ui.levelCreatingMode);
         Assert.True(ui.levelCreatingMode);
+    }
+
+    /// <summary>
+    /// A press that must act. Known fault of the headless touch path, not of the editor: the first tap on a
+    /// button that the tap before it brought onto the screen (the fold-out menu's buttons, the menu after a
+    /// scene change) is sometimes lost; the real window takes it. On that path a player taps again.
+    /// </summary>
+    public void PressUntil(Component control, Func<bool> acted)
+    {
+        Press(control);
+        Step();
+        if (Android && !acted() && control.GameObject.ActiveInHierarchy) Press(control);
+    }
+
+    /// <summary>Back to the entrance menu through the game's own menu, as a player leaves a building scene.</summary>
+    public void QuitToMenu()
+    {
+        GameUIManager ui = UI;
+        if (!ui.gameControlUI.isShowing) Press(ui.pauseButton);
+        Step(5);
+        PressUntil(ui.gameControlUI.quit.GetComponent<Button>(), () => Host.World.Scenes.ActiveScene.Name == EntranceScene.Name);
+        Step(3);
+        Assert.Equal(EntranceScene.Name, Host.World.Scenes.ActiveScene.Name);
     }
 
     /// <summary>Scrolls the editor's list with the wheel (a finger drag on Android) until the control stands inside its view.</summary>

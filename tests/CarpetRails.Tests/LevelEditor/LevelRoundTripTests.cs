@@ -23,6 +23,14 @@ public class LevelRoundTripTests
     private static LevelCreationManager Creation => EditorWorld.Creation;
     private static StartEndToggles Toggles => EditorWorld.Toggles;
 
+    private static LevelSystem OpenLevelList(EditorWorld w)
+    {
+        w.PressUntil(Objects.FindObjectsOfType<Button>().First(b => b.Name == LevelListPanel.Name + " Button"), () => Objects.FindObjectOfType<LevelSystem>() != null);
+        LevelSystem list = Objects.FindObjectOfType<LevelSystem>();
+        Assert.NotNull(list);
+        return list;
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Desktop)]
     [InlineData(RuntimePlatform.Android)]
@@ -115,9 +123,22 @@ public class LevelRoundTripTests
         Assert.Equal(shipped + 1, EditorWorld.Store.levels.Count);
         CheckStored(EditorWorld.Store.levels[shipped], 400);
 
-        // Played: the level scene takes its rules, its target and its fixed rails.
-        SaveAndLoadGameData.instance.savedData.unlockedLevels.Add(new PlayerLevelData(shipped + 1, 0));
-        Assert.True(LevelLauncher.Open(shipped + 1, out string refusal), refusal);
+        // The new level follows the shipped ones and opens once the one before it is passed.
+        List<PlayerLevelData> progress = SaveAndLoadGameData.instance.savedData.unlockedLevels;
+        progress.RemoveAll(p => p.levelIndex > 1);
+        Assert.False(LevelLauncher.IsUnlocked(shipped + 1));
+        for (int n = 2; n <= shipped; n++) progress.Add(new PlayerLevelData(n, 2));
+        Assert.False(LevelLauncher.IsUnlocked(shipped + 1));
+        EditorWorld.Store.currentlyPlayingLevelIndex = shipped - 1;
+        EditorWorld.Store.UnlockNextLevel();
+        Assert.True(LevelLauncher.IsUnlocked(shipped + 1));
+
+        // Played from the level list: the level scene takes its rules, its target and its fixed rails.
+        w.QuitToMenu();
+        LevelSystem list = OpenLevelList(w);
+        Assert.Equal(shipped + 1, list.levelButtons.Count);
+        Assert.Equal((shipped + 1).ToString(), list.levelButtons[^1].levelIndexText.Content);
+        w.Press(list.levelButtons[^1]);
         w.Step(3);
         Assert.Equal(LevelScene.Name, w.Host.World.Scenes.ActiveScene.Name);
         LevelManager play = Objects.FindObjectOfType<LevelManager>();
@@ -128,13 +149,31 @@ public class LevelRoundTripTests
         Assert.Equal(4, played.Count);
         Assert.Same(played[3], play.targetRail);
         Assert.Equal([false, true, true, false], played.Select(r => r.isStatic));
+        Assert.True(Assert.Single(Objects.FindObjectsOfType<EnvironmentObject>()).isStatic);
         Assert.Equal(2, Objects.FindObjectsOfType<TrainCollectable>().Count);
         Assert.Null(Objects.FindObjectOfType<LevelCreationManager>(includeInactive: true));
 
-        // Back to the menu, then the level is opened for editing as the level list's edit button does.
-        w.Host.World.Scenes.LoadNow(EntranceScene.BuildIndex);
-        w.Step(2);
-        new GameObject("Level List").AddComponent<LevelSystem>().EditLevel(shipped);
+        // Played through: the train reaches the end rail, the level is passed and its mark stored.
+        w.Press(EditorWorld.UI.playStopButton);
+        for (int i = 0; i < 40 * 50 && progress.Find(p => p.levelIndex == shipped + 1)?.mark is null or 0; i++) w.Step();
+        PlayerLevelData passed = progress.Find(p => p.levelIndex == shipped + 1);
+        Assert.NotNull(passed);
+        LevelUI result = Objects.FindObjectOfType<LevelUI>();
+        w.Host.Run(3f);
+        Assert.True(result.endUI.ActiveInHierarchy);
+        // Neither collectable lies on the track: the mark is the lowest, counted against the two the level holds.
+        Assert.Equal(1, passed.mark);
+        Assert.Equal(2, play.collectableCount);
+        Assert.True(result.markImage.GameObject.ActiveInHierarchy);
+
+        // Back to the menu from the result panel; the list shows the mark, and the level is opened for editing from its edit mode.
+        w.PressUntil(result.endUI.GetComponentsInChildren<Button>().First(b => b.Name == "Menu Button"), () => w.Host.World.Scenes.ActiveScene.Name == EntranceScene.Name);
+        w.Step(3);
+        list = OpenLevelList(w);
+        Assert.True(list.levelButtons[shipped].starImage.GameObject.ActiveInHierarchy);
+        w.Press(list.editButton.GetComponent<Button>());
+        Assert.All(list.levelButtons.Take(shipped), b => Assert.False(b.editButton.ActiveInHierarchy));
+        w.Press(list.levelButtons[shipped].editButton.GetComponent<Button>());
         w.Step(4);
         Assert.Equal(CalmScene.Name, w.Host.World.Scenes.ActiveScene.Name);
         Assert.True(EditorWorld.UI.levelCreatingMode);
