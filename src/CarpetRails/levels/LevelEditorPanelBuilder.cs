@@ -86,8 +86,11 @@ public static class LevelEditorPanelBuilder
         ui.levelSaveButton = editor.Save;
         editor.Panel.SetActive(false);
 
-        // A level opened from the level list for editing comes with the editor open.
-        panel.Transform.Parent.GameObject.AddComponent<EditedLevelOpener>().uiManager = ui;
+        // A level opened from the level list for editing comes with the editor open and its fixed rails marked.
+        EditedLevel edited = panel.Transform.Parent.GameObject.AddComponent<EditedLevel>();
+        edited.uiManager = ui;
+        editor.Toggles.editedLevel = edited;
+        editor.Dialog.editedLevel = edited;
         return editor;
     }
 

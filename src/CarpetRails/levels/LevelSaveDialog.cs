@@ -25,6 +25,8 @@ public class LevelSaveDialog : Component
     public Button goBackButton;
     /// <summary>The line at the foot of the panel that tells what the last save did.</summary>
     public Text status;
+    /// <summary>Gives a level opened for editing its fixed rails back in the snapshot.</summary>
+    public EditedLevel editedLevel;
 
     private RailManager railManager;
     private TrainManager trainManager;
@@ -113,7 +115,8 @@ public class LevelSaveDialog : Component
         if (log != null) log.Written += Watch;
         try
         {
-            snapshots.SaveLevelSceneData(rules, index);
+            if (editedLevel != null) editedLevel.WithMarksApplied(() => snapshots.SaveLevelSceneData(rules, index));
+            else snapshots.SaveLevelSceneData(rules, index);
         }
         finally
         {

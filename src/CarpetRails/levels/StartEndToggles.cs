@@ -19,6 +19,8 @@ public class StartEndToggles : Component
     public GameObject card;
     /// <summary>Takes the toggles' place while no rail is chosen.</summary>
     public GameObject hint;
+    /// <summary>Keeps the fixed marks of a level opened for editing, whose rails all stay movable.</summary>
+    public EditedLevel editedLevel;
 
     private GameUIManager UI => gameUIManager ??= Objects.FindObjectOfType<GameUIManager>();
 
@@ -29,7 +31,7 @@ public class StartEndToggles : Component
     {
         ShowToggles();
         if (r == null) return;
-        if (isNotStatic != null) isNotStatic.IsOn = !r.isStatic;
+        if (isNotStatic != null) isNotStatic.IsOn = !IsFixed(r);
         if (start != null) start.IsOn = r.isStart;
         if (end != null) end.IsOn = r.isEnd;
     }
@@ -66,8 +68,11 @@ public class StartEndToggles : Component
         Rail rail = ChosenRail;
         if (rail == null) return;
         bool wasStatic = rail.isStatic;
-        rail.isStatic = !isNotStatic.IsOn;
+        if (editedLevel != null) editedLevel.SetFixed(rail, !isNotStatic.IsOn);
+        else rail.isStatic = !isNotStatic.IsOn;
         // A rail the player fixed loses its delete, turn and flip buttons at once, and gets them back when freed.
         if (wasStatic != rail.isStatic && UI != null && !UI.buttonLock) UI.SetUI(rail.GameObject);
     }
+
+    private bool IsFixed(Rail r) => editedLevel != null ? editedLevel.IsFixed(r) : r.isStatic;
 }

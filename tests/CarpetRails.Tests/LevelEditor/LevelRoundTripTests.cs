@@ -180,9 +180,9 @@ public class LevelRoundTripTests
         Assert.True(Creation.GameObject.ActiveInHierarchy);
         Assert.True(Creation.replaceLevelButton.ActiveInHierarchy);
         Assert.Equal($"Replace level {shipped + 1}", Creation.replaceLabel.Content);
-        // Every object movable, except the rails the level fixes, which keep their marks.
+        // Every object movable; the rails the level fixes keep that as a mark.
         Assert.Equal(4, EditorWorld.Rails.GetRails().Count);
-        Assert.Equal([false, true, true, false], EditorWorld.Rails.GetRails().Select(r => r.isStatic));
+        Assert.All(EditorWorld.Rails.GetRails(), r => Assert.False(r.isStatic));
         Assert.False(Assert.Single(Objects.FindObjectsOfType<EnvironmentObject>()).isStatic);
         Assert.False(EditorWorld.Trains.trains.Single().isStatic);
         Assert.Equal([true, false, false, false], EditorWorld.Rails.GetRails().Select(r => r.isStart));
@@ -196,15 +196,19 @@ public class LevelRoundTripTests
         Assert.Equal([EnvType.OT], Creation.GetLevelContentData().rewardEnvs);
         Assert.Equal("Curve left", EditorWorld.RowsOf(RailsAllowed).Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Dropdown>().CaptionText.Content);
 
-        // A fixed rail shows Movable off; freed, it can be moved again, and fixed once more it keeps its mark.
-        Rail second = EditorWorld.Rails.GetRails()[1];
+        // A rail the level fixes shows Movable off, yet can be moved and deleted here; its mark can be taken off and put back.
+        Rail first = EditorWorld.Rails.GetRails()[0], second = EditorWorld.Rails.GetRails()[1];
+        w.Click(first);
+        Assert.True(Toggles.isNotStatic.IsOn);
         w.Click(second);
         Assert.False(Toggles.isNotStatic.IsOn);
-        Assert.False(EditorWorld.UI.deleteButton.GameObject.ActiveInHierarchy);
-        w.Press(Toggles.isNotStatic);
-        Assert.False(second.isStatic);
         Assert.True(EditorWorld.UI.deleteButton.GameObject.ActiveInHierarchy);
         w.Press(Toggles.isNotStatic);
+        w.Click(first);
+        w.Click(second);
+        Assert.True(Toggles.isNotStatic.IsOn);
+        w.Press(Toggles.isNotStatic);
+        Assert.False(second.isStatic);
         w.ClickCarpet();
 
         // The designer changes only the budget and replaces the level: everything else stays as it was.
@@ -213,6 +217,8 @@ public class LevelRoundTripTests
         Assert.Equal($"Level {shipped + 1} replaced", EditorWorld.Status);
         Assert.Equal(shipped + 1, EditorWorld.Store.levels.Count);
         CheckStored(EditorWorld.Store.levels[shipped], 650);
+        // Still movable after the save.
+        Assert.All(EditorWorld.Rails.GetRails(), r => Assert.False(r.isStatic));
 
         w.Restart();
         CheckStored(EditorWorld.Store.levels[shipped], 650);

@@ -102,4 +102,66 @@ public class StartEndToggleTests
         Assert.False(Shown);
         Assert.False(rail.isStart || rail.isEnd || rail.isStatic);
     }
+
+    /// <summary>
+    /// What the toggles leave in the stored level, in plain free build and in a level opened for editing (whose
+    /// rails all stay movable while their fixed marks still reach the snapshot). Each step is a rail and the
+    /// toggle pressed on it: S start, E end, M movable.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "", "---", "---", "---")]
+    [InlineData(false, "0S 2E", "S--", "--E", "---")]
+    [InlineData(false, "1M 2M", "---", "---", "-FF")]
+    [InlineData(false, "0S 0S 1M 1M 2E 2M", "---", "--E", "--F")]
+    [InlineData(true, "", "S--", "--E", "-F-")]
+    [InlineData(true, "1M", "S--", "--E", "---")]
+    [InlineData(true, "0M 0S 2E", "---", "---", "FF-")]
+    public void The_toggles_reach_the_stored_level(bool editing, string steps, string starts, string ends, string fixes)
+    {
+        using var w = new EditorWorld(beforeCalm: store =>
+        {
+            if (!editing) return;
+            // A level of the player's own: three straights, the first the start, the last the end, the middle fixed.
+            var scene = new CalmSceneData { playgroundData = new PlaygroundSaveData { playgroundType = PlaygroundType.PuzzleCarpet } };
+            for (uint i = 0; i < 3; i++)
+                scene.railsData.Add(new RailSaveData
+                {
+                    id = i, railType = RailType.A3, position = new System.Numerics.Vector3(-12f + 12f * i, 0f, 0f), rotation = System.Numerics.Vector3.Zero,
+                    scale = System.Numerics.Vector3.One, isStart = i == 0, isEnd = i == 2, isStatic = i == 1,
+                });
+            store.SaveCreatedLevel(scene, new LevelContentData { levelName = "Three", budget = 500 });
+            CalmSceneDataManager pending = store.calmSceneDataManager;
+            pending.LoadingScene = scene;
+            pending.isLoad = true;
+            pending.isLevel = true;
+            pending.levelIndex = store.levels.Count - 1;
+        });
+        List<Rail> rails = editing ? EditorWorld.Rails.GetRails() : Enumerable.Range(0, 3).Select(i => EditorWorld.Lay(RailType.A3, -12f + 12f * i, 0f)).ToList();
+        w.Step();
+        if (!editing) w.OpenEditor();
+        w.TypeInto(EditorWorld.Creation.budgetField, "500");
+        Assert.Equal(3, rails.Count);
+
+        foreach (string step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            w.Click(rails[step[0] - '0']);
+            w.Press(step[1] switch { 'S' => Toggles.start, 'E' => Toggles.end, _ => Toggles.isNotStatic });
+        }
+        w.ClickCarpet();
+        if (editing) Assert.All(rails, r => Assert.False(r.isStatic));
+
+        int before = EditorWorld.Store.levels.Count;
+        if (editing) w.Press(EditorWorld.Creation.replaceLevelButton.GetComponent<Engine.UI.Button>());
+        else w.Press(EditorWorld.UI.levelSaveButton);
+        if (EditorWorld.Dialog.IsAsking) w.Press(EditorWorld.Dialog.saveAnywayButton);
+
+        Assert.Equal(editing ? before : before + 1, EditorWorld.Store.levels.Count);
+        List<RailSaveData> stored = EditorWorld.Store.levels[^1].levelData.railsData;
+        Assert.Equal(starts, new string(stored.Select(r => r.isStart ? 'S' : '-').ToArray()));
+        Assert.Equal(ends, new string(stored.Select(r => r.isEnd ? 'E' : '-').ToArray()));
+        Assert.Equal(fixes, new string(stored.Select(r => r.isStatic ? 'F' : '-').ToArray()));
+        // In the scene the rails move as before the save.
+        if (editing) Assert.All(rails, r => Assert.False(r.isStatic));
+        else Assert.Equal(fixes, new string(rails.Select(r => r.isStatic ? 'F' : '-').ToArray()));
+    }
 }
