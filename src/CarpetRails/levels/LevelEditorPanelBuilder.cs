@@ -63,6 +63,7 @@ public static class LevelEditorPanelBuilder
         panel.ShadowColor = new Color(0.36f, 0.23f, 0.16f, 0.35f);
         editor.Panel = panel.GameObject;
 
+        panel.GameObject.AddComponent<LevelEditorPlacement>().panel = panel.Rect();
         var creation = panel.GameObject.AddComponent<LevelCreationManager>();
         editor.Creation = creation;
         creation.railScrollViewPrefab = EditorRowTemplates.Rail;
