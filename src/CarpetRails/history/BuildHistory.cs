@@ -118,17 +118,26 @@ public class BuildHistory : Component
     /// <summary>Records the scene as it stands, when it differs from the last recorded state.</summary>
     public void Record() => Record(null);
 
-    private void Record(SceneState captured)
+    /// <summary>Records a state; false when it is no new step (the same scene as the current one).</summary>
+    private bool Record(SceneState captured)
     {
         SceneState now = captured ?? Capture();
         _recordedHash = captured != null ? _seenHash : (_seenHash = SceneHash());
         _beforeAction = null;
-        if (Current != null && now.SameAs(Current)) return;
+        if (Current != null && now.SameAs(Current)) return false;
+        if (Current != null && now.LooksLike(Current))
+        {
+            // Nothing the player can see changed (a dropped piece gave way): an undo of it would seem to do
+            // nothing, so the current step only takes on the used-up rail number.
+            _states[_cursor] = now;
+            return false;
+        }
         if (_cursor < _states.Count - 1) _states.RemoveRange(_cursor + 1, _states.Count - _cursor - 1);
         _states.Add(now);
         if (_states.Count > MaxSteps + 1) _states.RemoveAt(0);
         _cursor = _states.Count - 1;
         Changed?.Invoke();
+        return true;
     }
 
     public SceneState Capture() => SceneState.Capture(railManager, environmentManager, trainManager, collectableManager, KeyOf);
@@ -152,9 +161,8 @@ public class BuildHistory : Component
         // An action still under way (a piece on the pointer, a group in the air) is finished or let go first.
         if (!Settled) return false;
         // An action that has just ended is recorded first, so that undo takes back that one.
-        if (SceneHash() != _recordedHash)
+        if (SceneHash() != _recordedHash && Record(null))
         {
-            Record();
             if (index > _cursor) return false;
             index = _cursor - 1;
             if (index < 0) return false;

@@ -108,11 +108,17 @@ public sealed class SceneState
     /// <summary>Whether two states hold the same built scene (placements to a thousandth of a unit).</summary>
     public bool SameAs(SceneState other) => DifferenceFrom(other) == null;
 
+    /// <summary>
+    /// Whether the player would see the same scene: the states differ at most in the number the next rail gets
+    /// (a piece that gave way on its drop used one up).
+    /// </summary>
+    public bool LooksLike(SceneState other) => other != null && DifferenceFrom(other, withNextIndex: false) == null;
+
     /// <summary>The first thing in which <paramref name="other"/> differs, in words; null when they are the same.</summary>
-    public string DifferenceFrom(SceneState other)
+    public string DifferenceFrom(SceneState other, bool withNextIndex = true)
     {
         if (other == null) return "no state";
-        if (NextIndex != other.NextIndex) return $"next rail number {NextIndex} / {other.NextIndex}";
+        if (withNextIndex && NextIndex != other.NextIndex) return $"next rail number {NextIndex} / {other.NextIndex}";
         if (Rails.Count != other.Rails.Count) return $"{Rails.Count} / {other.Rails.Count} rails";
         for (int i = 0; i < Rails.Count; i++)
         {

@@ -111,6 +111,23 @@ public class BuildHistoryTests : IDisposable
     }
 
     [Fact]
+    public void APieceThatGaveWayLeavesNoStepThatUndoesNothing()
+    {
+        Rail first = SnapshotWorld.Lay(RailType.A, Vector3.Zero);
+        Settle();
+        // Made later than the first, as a piece from the bar is, so it is the one that gives way.
+        Rail second = SnapshotWorld.Lay(RailType.A, Vector3.Zero);
+        second.creationTime = Time.time + 1f;
+        Settle();
+        Assert.True(second.IsDestroyed, "the piece dropped onto the other should have given way");
+        Assert.Equal(1, History.UndoSteps);
+
+        Assert.True(History.Undo());
+        Settle();
+        Assert.Empty(SnapshotWorld.Rails.GetRails());
+    }
+
+    [Fact]
     public void ANewActionAfterUndoDropsTheStepsThatCouldBeRedone()
     {
         Rail first = SnapshotWorld.Lay(RailType.A, Vector3.Zero);
