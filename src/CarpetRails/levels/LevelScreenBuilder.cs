@@ -32,6 +32,7 @@ public static class LevelScreenBuilder
     private const float Corner = GameScreenBuilder.CornerSize;
     private const float BudgetX = 2 * Margin + Corner;
     private const float BudgetY = -2 * Margin - Corner;
+    private static readonly Vector2 BudgetSize = new(270f, 96f);
 
     public static LevelScreen Build()
     {
@@ -52,11 +53,24 @@ public static class LevelScreenBuilder
 
     // ---------------------------------------------------------------- on the game screen
 
+    /// <summary>
+    /// The game screen counts the track's open ends where the budget stands; in a level the count moves to the
+    /// budget's right, level with its middle, so both read.
+    /// </summary>
+    public static void MoveBesideBudget(Text openEnds)
+    {
+        RectTransform pill = openEnds?.Transform.Parent?.GameObject.Rect();
+        if (pill == null) return;
+        Vector2 size = pill.SizeDelta;
+        pill.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
+            new Vector2(BudgetX + BudgetSize.X + 16f, BudgetY - (BudgetSize.Y - size.Y) / 2f), size);
+    }
+
     private static void Budget(RectTransform root, LevelUI ui)
     {
         Image pill = UiFactory.Panel(root, Style, "Budget");
         // Beneath the undo and redo buttons that stand beside the menu button.
-        pill.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX, BudgetY), new Vector2(270f, 96f));
+        pill.Rect().Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX, BudgetY), BudgetSize);
         pill.CornerRadius = 48f;
         pill.RaycastTarget = false;
         Image coin = UiFactory.Element("Coin", pill.Rect()).AddComponent<Image>();
@@ -73,7 +87,7 @@ public static class LevelScreenBuilder
     private static CollectableUIManager CollectableRow(RectTransform root)
     {
         RectTransform row = UiFactory.Element("Collectable Row", root).Rect();
-        row.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX + 16f, BudgetY - 96f - 12f), new Vector2(420f, 64f));
+        row.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX + 16f, BudgetY - BudgetSize.Y - 12f), new Vector2(420f, 64f));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 8f;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
