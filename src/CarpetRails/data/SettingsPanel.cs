@@ -46,6 +46,13 @@ public static class SettingsPanel
         ps.slider = slider;
         ps.amount = amount;
         slider.OnValueChanged.AddListener(_ => ps.SetInteractibleContentValue());
+
+        RectTransform detail = Row(ctx, "3D detail", "Automatic draws the carpet smaller when frames run slow");
+        World world = World.Current;
+        Dropdown choice = UiFactory.Dropdown(Control(detail, 280f), GraphicsPreference.Choices.Select(c => c.label), ctx.Style, "3D Detail Dropdown");
+        choice.Rect().Stretch();
+        choice.SetValueWithoutNotify(GraphicsPreference.ChoiceOf(world));
+        choice.OnValueChanged.AddListener(i => GraphicsPreference.Choose(world, i));
     }
 
     /// <summary>A white row with the setting's name and a line about it at the left, its control at the right.</summary>

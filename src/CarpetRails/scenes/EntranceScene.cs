@@ -93,6 +93,7 @@ public static class EntranceScene
     /// </summary>
     public static void CreatePersistentSingletons()
     {
+        GraphicsPreference.Apply(World.Current);
         GameDataManager data = GameDataStore.Create(ShippedLevels.Create(), FirstRunData.Create());
         data.allRails = Catalogs.Rails();
         data.allEnvs = Catalogs.Scenery();

@@ -202,6 +202,34 @@ public class EntranceMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_3D_detail_chosen_in_the_settings_sizes_the_picture_at_once_and_holds_after_a_restart()
+    {
+        Host.Step(5);
+        Assert.True(Host.World.Graphics.Automatic);
+        Press(SettingsPanel.Name + " Button");
+        Dropdown detail = Objects.FindObjectsOfType<Dropdown>().Single(d => d.Name == "3D Detail Dropdown");
+        Assert.Equal("Automatic", detail.SelectedText);
+        Tap(detail.Rect().ScreenRect.Center);
+        Assert.True(detail.IsExpanded);
+        Button fast = detail.ListObject.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>().Content == "Fast");
+        Canvas.ForceUpdateCanvases();
+        Tap(fast.Rect().ScreenRect.Center);
+        Assert.Equal("Fast", detail.SelectedText);
+        Assert.Equal(GraphicsSettings.MinScale, Host.World.Graphics.RenderScale);
+
+        _game.Restart();
+        Host.Step(5);
+        Assert.Equal(GraphicsSettings.MinScale, Host.World.Graphics.RenderScale);
+        Press(SettingsPanel.Name + " Button");
+        Assert.Equal("Fast", Objects.FindObjectsOfType<Dropdown>().Single(d => d.Name == "3D Detail Dropdown").SelectedText);
+
+        // A damaged setting file means automatic, never a failure.
+        File.WriteAllText(GraphicsPreference.PathIn(Host.World), "render-scale lots");
+        GraphicsPreference.Apply(Host.World);
+        Assert.True(Host.World.Graphics.Automatic);
+    }
+
+    [Fact]
     public void Turning_post_processing_off_and_decoration_to_nothing_writes_at_once_acts_at_once_and_holds_after_a_restart()
     {
         Host.Step(30);
