@@ -121,6 +121,9 @@ public sealed class LevelWorld : IDisposable
     public void Press(Component button)
     {
         Assert.True(button.GameObject.ActiveInHierarchy, button.Name + " is not on the screen");
+        // A button shown in this frame takes its place in the column when the screen is next laid out, which
+        // happens before anything is drawn: the player taps it where it is drawn.
+        Canvas.ForceUpdateCanvases();
         Click(CentreOf(button));
     }
 

@@ -100,9 +100,7 @@ public class ShippedLevelTests
         for (int n = 1; n <= ShippedLevels.Count; n++)
         {
             data.Add(n, RuntimePlatform.Desktop);
-            // On the touch path a tap on the change-way button while the trains run does not reach the button
-            // (the event system hears no press); level 9 needs exactly that. Reported; it plays on the desktop path.
-            if (n != 9) data.Add(n, RuntimePlatform.Android);
+            data.Add(n, RuntimePlatform.Android);
         }
         return data;
     }
