@@ -21,6 +21,7 @@ public static class LevelScreenBuilder
         public CollectableUIManager Collectables;
         public StoryManager Story;
         public Button MenuButton;
+        public RectTransform Budget;
     }
 
     public const string PassedTitle = "Well done!";
@@ -33,6 +34,7 @@ public static class LevelScreenBuilder
     private const float BudgetX = 2 * Margin + Corner;
     private const float BudgetY = -2 * Margin - Corner;
     private static readonly Vector2 BudgetSize = new(270f, 96f);
+    private const float StarRowHeight = 64f;
 
     public static LevelScreen Build()
     {
@@ -43,30 +45,36 @@ public static class LevelScreenBuilder
         ui.stars = LevelPictures.ResultOrder;
         ui.rewardImagePrefab = RewardPicture;
 
-        Budget(root, ui);
+        RectTransform budget = Budget(root, ui);
         CollectableUIManager collectables = CollectableRow(root);
         Notice(root, ui);
         StoryManager story = StoryPanel(root);
         Button menu = ResultPanel(root, ui);
-        return new LevelScreen { Canvas = canvas, UI = ui, Collectables = collectables, Story = story, MenuButton = menu };
+        return new LevelScreen { Canvas = canvas, UI = ui, Collectables = collectables, Story = story, MenuButton = menu, Budget = budget };
     }
 
     // ---------------------------------------------------------------- on the game screen
 
     /// <summary>
-    /// The game screen counts the track's open ends where the budget stands; in a level the count moves to the
-    /// budget's right, level with its middle, so both read.
+    /// The budget stands where the game screen counts the track's open ends and where a tall window moves the
+    /// caption: in a level the count moves beneath the budget's row of collectable stars, and a caption moved
+    /// down keeps clear of the budget.
     /// </summary>
-    public static void MoveBesideBudget(Text openEnds)
+    public static void MakeRoomForBudget(GameScreenBuilder.GameScreen game, LevelScreen level)
     {
-        RectTransform pill = openEnds?.Transform.Parent?.GameObject.Rect();
-        if (pill == null) return;
-        Vector2 size = pill.SizeDelta;
-        pill.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
-            new Vector2(BudgetX + BudgetSize.X + 16f, BudgetY - (BudgetSize.Y - size.Y) / 2f), size);
+        RectTransform pill = game.OpenEnds?.Transform.Parent?.GameObject.Rect();
+        if (pill != null)
+        {
+            Vector2 size = pill.SizeDelta;
+            pill.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
+                new Vector2(BudgetX, BudgetY - BudgetSize.Y - 12f - StarRowHeight - 12f), size);
+        }
+        GameScreenLayout layout = game.Canvas?.GameObject.GetComponent<GameScreenLayout>();
+        if (layout != null && level.Budget != null)
+            layout.secondRowLeft = layout.secondRowLeft.Append(level.Budget).ToArray();
     }
 
-    private static void Budget(RectTransform root, LevelUI ui)
+    private static RectTransform Budget(RectTransform root, LevelUI ui)
     {
         Image pill = UiFactory.Panel(root, Style, "Budget");
         // Beneath the undo and redo buttons that stand beside the menu button.
@@ -82,12 +90,13 @@ public static class LevelScreenBuilder
         amount.Rect().Stretch(100f, 4f, 16f, 4f);
         amount.Color = GameScreenBuilder.Ink;
         ui.budgetText = amount;
+        return pill.Rect();
     }
 
     private static CollectableUIManager CollectableRow(RectTransform root)
     {
         RectTransform row = UiFactory.Element("Collectable Row", root).Rect();
-        row.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX + 16f, BudgetY - BudgetSize.Y - 12f), new Vector2(420f, 64f));
+        row.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(BudgetX + 16f, BudgetY - BudgetSize.Y - 12f), new Vector2(420f, StarRowHeight));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 8f;
         layout.ChildAlignment = TextAnchor.MiddleLeft;

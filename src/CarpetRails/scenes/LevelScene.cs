@@ -28,7 +28,7 @@ public static class LevelScene
         LevelManager manager = new GameObject("LevelManager").AddComponent<LevelManager>();
         BuildingScene building = BuildingScene.Build();
         LevelScreenBuilder.LevelScreen screen = LevelScreenBuilder.Build();
-        LevelScreenBuilder.MoveBesideBudget(building.Screen.OpenEnds);
+        LevelScreenBuilder.MakeRoomForBudget(building.Screen, screen);
         LevelDataManager setup = new GameObject("LevelDataManager").AddComponent<LevelDataManager>();
         return new Parts(building, screen, manager, setup);
     }
