@@ -86,9 +86,12 @@ public class EntranceSceneTests : IDisposable
 
     private static GameObject Notice => Objects.FindObjectsOfType<SaveNoticeBanner>(includeInactive: true).Single().GameObject;
 
-    [Fact]
-    public void A_damaged_save_is_told_once_on_the_entrance_until_the_player_presses_OK()
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.Android)]
+    public void A_damaged_save_is_told_once_on_the_entrance_until_the_player_presses_OK(RuntimePlatform platform)
     {
+        _host.World.Platform = platform;
         Directory.CreateDirectory(_folder);
         File.WriteAllBytes(Path.Combine(_folder, "gameData.gd"), "not a save"u8.ToArray());
         _host.World.Scenes.LoadNow(EntranceScene.BuildIndex);
@@ -99,11 +102,11 @@ public class EntranceSceneTests : IDisposable
         Assert.Contains("a new game begins", words.Content);
         // The menu behind does not take the click while the notice is up.
         Button freeBuild = Objects.FindObjectsOfType<Button>().Single(b => b.Name == "Free Build Button");
-        Click(freeBuild.Rect().ScreenRect.Center);
+        _host.Click(freeBuild.Rect().ScreenRect.Center);
         Assert.Empty(_opened);
 
         Button ok = Notice.GetComponentsInChildren<Button>().Single(b => b.Name == "Save Notice OK");
-        Click(ok.Rect().ScreenRect.Center);
+        _host.Click(ok.Rect().ScreenRect.Center);
         Assert.False(Notice.ActiveInHierarchy);
 
         SceneManager.LoadScene(1);
