@@ -17,6 +17,9 @@ public static class Display
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int CloseDisplay(IntPtr display);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int InitThreads();
+
     public static bool IsAvailable(out string reason)
     {
         reason = null;
@@ -43,6 +46,9 @@ public static class Display
             return "the X11 library libX11 is not installed";
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
             return "the X11 library libX11 is incomplete";
+        // The window library turns on Xlib's thread support, which must come before any other Xlib call
+        // of the process; the probe is the first, so it turns it on itself (a second call does nothing).
+        if (NativeLibrary.TryGetExport(lib, "XInitThreads", out IntPtr init)) Marshal.GetDelegateForFunctionPointer<InitThreads>(init)();
         var openDisplay = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open);
         var closeDisplay = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close);
         // A display on an unreachable host can keep the connection attempt waiting; the game does not wait with it.
