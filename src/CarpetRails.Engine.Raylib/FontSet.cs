@@ -28,7 +28,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>Loads the face at <paramref name="path"/>; a missing or unreadable file gives the built-in font, logged once.</summary>
     public static FontSet Load(string path, EngineLog log = null)
     {
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
+        if (!string.IsNullOrEmpty(path) && File.Exists(path) && FontFileCheck.LooksLikeFont(path))
         {
             var fonts = new List<RlFont>();
             foreach (int size in AtlasSizes)

@@ -136,6 +136,19 @@ public sealed class RealWindow : IDisposable
         }
     }
 
+    private static void Terminate(Process p)
+    {
+        try
+        {
+            using Process kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", p.Id.ToString() }, UseShellExecute = false });
+            kill?.WaitForExit(3000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            p.Kill();
+        }
+    }
+
     private static bool ServerAlive(int n)
     {
         int pid = LockOwner(n);
@@ -194,7 +207,8 @@ public sealed class RealWindow : IDisposable
         foreach (Process p in new[] { _pulse, _xvfb })
         {
             if (p == null) continue;
-            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(3000); } } catch (InvalidOperationException) { }
+            // Asked to stop first, so the server takes its lock and socket away; killed only when it does not go.
+            try { if (!p.HasExited) { Terminate(p); if (!p.WaitForExit(3000)) { p.Kill(); p.WaitForExit(3000); } } } catch (InvalidOperationException) { }
             p.Dispose();
         }
         if (_pulseDir != null) try { Directory.Delete(_pulseDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
