@@ -155,4 +155,24 @@ public class LevelSaveTests
         Assert.Same(rules, Store.levels[0].levelContent);
         Assert.Equal("Not saved: level 1 is not one of your levels", EditorWorld.Status);
     }
+
+    [Fact]
+    public void A_save_file_that_cannot_be_written_is_told_and_not_called_saved()
+    {
+        using var w = new EditorWorld();
+        Puzzle(w, end: true, train: true);
+        w.OpenEditor();
+        w.TypeInto(Creation.budgetField, "300");
+        // Something that is no file stands where the save file goes: writing it fails.
+        string file = Path.Combine(w.Folder, "gameData.gd");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        File.WriteAllText(Path.Combine(file, "in the way"), "");
+        int before = Store.levels.Count;
+
+        w.Press(EditorWorld.UI.levelSaveButton);
+        Assert.Equal(before + 1, Store.levels.Count);
+        Assert.Equal($"Level {before + 1} kept until you quit, but the game could not be written", EditorWorld.Status);
+        Assert.Equal(LevelCreationManager.ErrorColour, Dialog.status.Color);
+    }
 }
