@@ -115,9 +115,9 @@ public sealed class EditorWorld : IDisposable
     }
 
     /// <summary>
-    /// A press that must act. Known fault of the headless touch path, not of the editor: the first tap on a
-    /// button that the tap before it brought onto the screen (the fold-out menu's buttons, the menu after a
-    /// scene change) is sometimes lost; the real window takes it. On that path a player taps again.
+    /// A press that must act. Known fault of the headless touch path, not of the editor: the first tap after the
+    /// game menu first opens is lost wherever it lands (after a tap elsewhere, or with the menu opened a second
+    /// time, the next tap acts; the real window takes it). On that path a player taps again.
     /// </summary>
     public void PressUntil(Component control, Func<bool> acted)
     {
