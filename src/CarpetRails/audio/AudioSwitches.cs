@@ -26,7 +26,9 @@ public static class AudioSwitches
         Button off = Picture(go.Rect(), $"{label}: off", $"{label} Off", style);
         on.OnClick.AddListener(sw.MuteButton);
         off.OnClick.AddListener(sw.UnmuteButton);
+        // "Off" stands on the pale track colour: white words would vanish there, so it takes the ink.
         off.Image.Color = (style ?? UiStyle.Default).Track;
+        off.GameObject.GetComponentInChildren<Text>().Color = (style ?? UiStyle.Default).Text;
         sw.on = on.GameObject;
         sw.off = off.GameObject;
         return sw;

@@ -65,6 +65,28 @@ public sealed class AudioSwitchTests : IDisposable
     [Theory]
     [InlineData("Music")]
     [InlineData("Sound")]
+    public void The_off_picture_of_a_switch_reads_on_its_pale_ground(string kind)
+    {
+        using var menu = new SettingsMenu(folder);
+        menu.Click($"{kind} On");
+        GameObject go = GameObject.Find($"{kind} Off");
+        Assert.True(go != null, $"{kind} Off is not shown");
+        Color ground = go.GetComponent<Image>().Color, words = go.GetComponentInChildren<Text>().Color;
+        // Large text needs a contrast of at least 3 to 1 to read at a glance.
+        Assert.True(Contrast(ground, words) >= 3f, $"contrast {Contrast(ground, words):0.00} of its words on its ground");
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData("Music")]
+    [InlineData("Sound")]
     public void A_switch_mutes_only_its_own_sounds_and_the_choice_survives_a_restart(string kind)
     {
         bool music = kind == "Music";
