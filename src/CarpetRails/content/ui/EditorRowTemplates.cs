@@ -1,4 +1,5 @@
 using System.Numerics;
+using CarpetRails.Audio;
 using CarpetRails.Engine;
 using CarpetRails.Engine.UI;
 using CarpetRails.Levels;
@@ -36,6 +37,7 @@ public static class EditorRowTemplates
         ((Image)remove.TargetGraphic).CornerRadius = RemoveSize / 2f;
         remove.GetComponentInChildren<Text>().FontSize = 40f;
 
+        remove.OnClick.AddListener(() => AudioManager.instance?.Play(GameUIManager.ClickSound));
         remove.OnClick.AddListener(root.AddComponent<TRow>().Remove);
         return root;
     }
