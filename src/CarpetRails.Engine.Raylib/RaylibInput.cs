@@ -11,6 +11,7 @@ namespace CarpetRails.Engine.Raylib;
 public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+    private readonly HashSet<KeyboardKey> _pressedSinceLastPoll = new();
     private readonly MouseTouches _touches = new();
     private readonly X11ButtonEvents _raw = X11ButtonEvents.TryOpen();
     private readonly bool[] _down = new bool[3];
@@ -35,16 +36,20 @@ public sealed class RaylibInput : IInputSource, IDisposable
         Vector2 wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
 
+        // A key pressed and let go between two polls is only in the window's queue of presses: it counts as
+        // held for this one frame (so Ctrl tapped with S still makes Ctrl+S) and lets go at the next poll.
+        _pressedSinceLastPoll.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _pressedSinceLastPoll.Add((KeyboardKey)k);
         foreach (var (key, code) in Keys)
         {
-            if (RL.IsKeyDown(key)) state.PressKey(code);
+            if (RL.IsKeyDown(key) || _pressedSinceLastPoll.Contains(key)) state.PressKey(code);
             else state.ReleaseKey(code);
         }
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             foreach (char ch in char.ConvertFromUtf32(c)) state.AddTyped(ch);
         // Editing keys reach text fields as control characters, the way typed input carries them.
-        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.AddTyped('\b');
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) state.AddTyped('\n');
+        if (_pressedSinceLastPoll.Contains(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.AddTyped('\b');
+        if (_pressedSinceLastPoll.Contains(KeyboardKey.Enter) || _pressedSinceLastPoll.Contains(KeyboardKey.KpEnter)) state.AddTyped('\n');
 
         if (Platform == RuntimePlatform.Android) PollTouches(state, mouse, w, h);
     }
