@@ -55,6 +55,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public int LastShadowDraws => _shadows.LastDraws;
     public int LastShadowTriangles => _shadows.LastTriangles;
     public bool LastShadowRedrewStatic => _shadows.LastRedrewStatic;
+    /// <summary>Merge what stands still into few draws; off draws every renderer on its own (the benchmark's yardstick).</summary>
+    public bool StaticBatching { get; set; } = true;
     /// <summary>How what stands still is merged into few draws.</summary>
     public StaticBatcher Batcher => _batcher;
     /// <summary>How many of the last frame's meshes were merged batches of what stands still.</summary>
@@ -98,6 +100,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int w = Math.Max(1, (int)MathF.Round(RL.GetRenderWidth() * scale)), h = Math.Max(1, (int)MathF.Round(RL.GetRenderHeight() * scale));
         RL.BeginDrawing();
         _draws = _triangles = _batchDraws = 0;
+        _batcher.Enabled = StaticBatching;
         _batcher.Update(world);
         foreach (Mesh gone in _batcher.Retired) GpuResources.Release(gone);
         _batcher.Retired.Clear();

@@ -42,8 +42,11 @@ public static class RenderBenchmark
         world.Scenes.LoadNow("render-bench");
         host.Renderer.ExtraUi = Overlay(world.Input.ScreenWidth, world.Input.ScreenHeight);
         float scaleWas = world.Graphics.RenderScale;
-        // The yardstick is drawn at the window's full size, so it means the same in every run.
+        bool batchingWas = host.Renderer.StaticBatching;
+        // The yardstick is drawn at the window's full size and each ball on its own (as the renderer drew
+        // everything before it merged what stands still), so it means the same in every run and version.
         world.Graphics.RenderScale = 1f;
+        host.Renderer.StaticBatching = false;
         try
         {
             host.Step(20);
@@ -55,6 +58,7 @@ public static class RenderBenchmark
         {
             host.Renderer.ExtraUi = null;
             world.Graphics.RenderScale = scaleWas;
+            host.Renderer.StaticBatching = batchingWas;
         }
     }
 

@@ -106,13 +106,17 @@ internal sealed unsafe class ShadowMap : IDisposable
             return;
         }
 
-        // The moving casters go over a copy of what stands still.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _static.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Id);
-        NativeGl.Blit(Size, Size, (int)DepthBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-        Begin(_frame, proj, viewM, clear: false);
+        // The moving casters go over a copy of what stands still (over nothing when nothing stands still).
+        bool copy = statics.Count > 0;
+        if (copy)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, _static.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Id);
+            NativeGl.Blit(Size, Size, (int)DepthBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+        Begin(_frame, proj, viewM, clear: !copy);
         foreach (MeshRenderer r in movers)
         {
             GpuMesh gpu = GpuResources.Mesh(r.Mesh);

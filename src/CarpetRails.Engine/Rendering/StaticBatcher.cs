@@ -41,6 +41,8 @@ public sealed class StaticBatcher
     public int SettleFrames { get; set; } = 8;
     /// <summary>A merged mesh stays under this many vertices (the reach of 16-bit indices).</summary>
     public int MaxVerticesPerBatch { get; set; } = 65535;
+    /// <summary>Off hands every renderer back loose (and lets every batch go).</summary>
+    public bool Enabled { get; set; } = true;
     /// <summary>The backend's say on which materials it can draw merged; null takes every opaque one.</summary>
     public Func<Material, bool> CanMerge { get; set; }
 
@@ -111,7 +113,8 @@ public sealed class StaticBatcher
             }
             else if (e.Stable < int.MaxValue) e.Stable++;
 
-            if (e.Cell == null && (e.Stable < SettleFrames || !Mergeable(r) || !Join(e))) _loose.Add(r);
+            if (!Enabled) Leave(e);
+            if (e.Cell == null && (!Enabled || e.Stable < SettleFrames || !Mergeable(r) || !Join(e))) _loose.Add(r);
         }
 
         // Renderers that were not seen (destroyed, switched off, their object inactive) leave their batches.
