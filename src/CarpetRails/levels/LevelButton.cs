@@ -57,7 +57,7 @@ public class LevelButton : Component
 
     public void DeleteLevelButton()
     {
-        if (!IsMaster) levelSystem?.DeleteLevel(index, this);
+        if (!IsMaster) levelSystem?.AskDeleteLevel(index, this);
     }
 
     public void LeftButton()

@@ -25,6 +25,7 @@ public static class LevelListPanel
     private static void Build(EntrancePanelContext ctx)
     {
         LevelSystem list = ctx.Panel.AddComponent<LevelSystem>();
+        list.confirm = ctx.Confirm;
         list.levelButton = ButtonTemplate(ctx.Style);
 
         RectTransform bar = UiFactory.Element("Level List Bar", ctx.Body).Rect();

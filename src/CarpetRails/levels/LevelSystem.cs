@@ -22,6 +22,8 @@ public class LevelSystem : Component
     public GameObject noEditableText;
     public CalmSceneDataManager sceneDataManager;
     public EntranceUI entranceUI;
+    /// <summary>Asks once before one of the player's levels goes.</summary>
+    public ConfirmDialog confirm;
 
     private bool _started;
 
@@ -116,6 +118,20 @@ public class LevelSystem : Component
             return;
         }
         SceneManager.LoadScene(ld.levelSceneIndex);
+    }
+
+    /// <summary>The delete button of a player's level: asks once, then deletes.</summary>
+    public void AskDeleteLevel(int levelListIndex, LevelButton lb)
+    {
+        if (confirm == null)
+        {
+            DeleteLevel(levelListIndex, lb);
+            return;
+        }
+        string name = GameDataManager.instance?.levels is { } levels && levelListIndex >= 0 && levelListIndex < levels.Count ? levels[levelListIndex].levelName : null;
+        confirm.Ask(string.IsNullOrWhiteSpace(name) ? $"Delete level {levelListIndex + 1}?" : $"Delete level {levelListIndex + 1}, \"{name}\"?",
+            new ConfirmDialog.Choice("Delete", ConfirmDialog.Danger, () => DeleteLevel(levelListIndex, lb)),
+            new ConfirmDialog.Choice("Keep it", ConfirmDialog.Calm, null));
     }
 
     public void DeleteLevel(int levelListIndex, LevelButton lb)

@@ -130,6 +130,12 @@ public class LevelListTests
 
         w.Press(list.editButton.GetComponent<Button>());
         w.PressInList(list.levelButtons[shipped].deleteButton.GetComponent<Button>());
+        // It asks once: "Keep it" keeps the level, "Delete" takes it.
+        Assert.Equal(2, w.Store.levels.Count - shipped);
+        w.Press(Objects.FindObjectsOfType<Button>().Single(b => b.GameObject.ActiveInHierarchy && b.GetComponentInChildren<Text>()?.Content == "Keep it"));
+        Assert.Equal(new[] { "Mine B", "Mine A" }, w.Store.levels.Skip(shipped).Select(l => l.levelName));
+        w.PressInList(list.levelButtons[shipped].deleteButton.GetComponent<Button>());
+        w.Press(Objects.FindObjectsOfType<Button>().Single(b => b.GameObject.ActiveInHierarchy && b.GetComponentInChildren<Text>()?.Content == "Delete"));
         Assert.Equal(new[] { "Mine A" }, w.Store.levels.Skip(shipped).Select(l => l.levelName));
         Assert.Equal(shipped + 1, list.levelButtons.Count);
         Assert.Equal((shipped + 1).ToString(), list.levelButtons[^1].levelIndexText.Content);
