@@ -33,12 +33,36 @@ public class ItemPictureStudio : Component
         GameDataManager data = GameDataManager.instance;
         if (data == null) return;
         Transform.Position = PreviewStage.Origin + new Vector3(4000f, 0f, 0f);
+        StartCoroutine(ShootAll(data));
+    }
+
+    /// <summary>
+    /// Building a model (a carpet paints its whole pattern) takes a while: the entrance's first picture comes
+    /// first, then one model a frame, so neither the start nor any single frame waits for them all.
+    /// </summary>
+    private System.Collections.IEnumerator ShootAll(GameDataManager data)
+    {
+        yield return null;
         int slot = 0;
-        foreach (TrainData train in data.allTrains ?? new List<TrainData>())
-            if (train?.trainPrefab != null) Shoot(ItemPictures.TrainPicture(train.trainType), train.trainPrefab, slot++, PreviewStage.TrainViewFrom);
-        foreach (PlaygroundData carpet in data.allPlaygrounds ?? new List<PlaygroundData>())
-            if (carpet?.playgroundGamePrefab != null) Shoot(ItemPictures.CarpetPicture(carpet.playgroundType), carpet.playgroundGamePrefab, slot++, PreviewStage.ViewFrom);
-        if (shots.Count > 0) sun = PreviewStage.SunIfNone(Transform);
+        foreach (TrainData train in (data.allTrains ?? new List<TrainData>()).ToArray())
+        {
+            if (train?.trainPrefab == null) continue;
+            Shoot(ItemPictures.TrainPicture(train.trainType), train.trainPrefab, slot++, PreviewStage.TrainViewFrom);
+            EnsureSun();
+            yield return null;
+        }
+        foreach (PlaygroundData carpet in (data.allPlaygrounds ?? new List<PlaygroundData>()).ToArray())
+        {
+            if (carpet?.playgroundGamePrefab == null) continue;
+            Shoot(ItemPictures.CarpetPicture(carpet.playgroundType), carpet.playgroundGamePrefab, slot++, PreviewStage.ViewFrom);
+            EnsureSun();
+            yield return null;
+        }
+    }
+
+    private void EnsureSun()
+    {
+        if (shots.Count > 0 && sun == null) sun = PreviewStage.SunIfNone(Transform);
     }
 
     private void Shoot(ItemPictures.Picture picture, Template template, int slot, Vector3 viewFrom)

@@ -31,7 +31,8 @@ public class ItemPictureTests
         var renderer = new PaintingRenderer();
         menu.Host.World.Renderer = renderer;
         menu.Start();
-        menu.Host.Step(3);
+        // One model a frame after the first picture: every train and carpet within a few frames each.
+        menu.Host.Step(3 + 2 * (Enum.GetValues<TrainType>().Length + Enum.GetValues<PlaygroundType>().Length));
 
         foreach (TrainType t in Enum.GetValues<TrainType>())
         {

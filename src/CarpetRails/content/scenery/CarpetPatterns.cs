@@ -16,11 +16,15 @@ public static class CarpetPatterns
 
     private static readonly Dictionary<PlaygroundType, Lazy<Texture2D>> Cache = new()
     {
-        [PlaygroundType.PuzzleCarpet] = new(() => Puzzle().ToTexture("Puzzle carpet")),
-        [PlaygroundType.CarpetDull] = new(() => Plain().ToTexture("Plain carpet")),
-        [PlaygroundType.Lion] = new(() => Lion().ToTexture("Lion carpet")),
-        [PlaygroundType.Panda] = new(() => Panda().ToTexture("Panda carpet")),
+        [PlaygroundType.PuzzleCarpet] = new(() => Painted("Puzzle carpet", Puzzle)),
+        [PlaygroundType.CarpetDull] = new(() => Painted("Plain carpet", Plain)),
+        [PlaygroundType.Lion] = new(() => Painted("Lion carpet", Lion)),
+        [PlaygroundType.Panda] = new(() => Painted("Panda carpet", Panda)),
     };
+
+    // A carpet that is made but not yet seen (the chooser's previews at the entrance) waits for its pattern
+    // until it is first drawn, which a background thread meanwhile gets ahead of.
+    private static Texture2D Painted(string name, Func<RugPainter> paint) => UI.LazyPictures.Of(W, H, name, () => paint().ToTexture(name));
 
     public static Texture2D For(PlaygroundType type) => Cache[type].Value;
 
