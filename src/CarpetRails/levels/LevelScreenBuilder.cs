@@ -57,8 +57,8 @@ public static class LevelScreenBuilder
 
     /// <summary>
     /// The budget stands where the game screen counts the track's open ends and where a tall window moves the
-    /// caption: in a level the count moves beneath the budget's row of collectable stars, and a caption moved
-    /// down keeps clear of the budget.
+    /// caption: in a level the count moves beneath the budget's row of collectable stars, a caption moved down
+    /// keeps clear of the budget, and the notice of a refused payment stands where the game screen's notices do.
     /// </summary>
     public static void MakeRoomForBudget(GameScreenBuilder.GameScreen game, LevelScreen level)
     {
@@ -70,8 +70,9 @@ public static class LevelScreenBuilder
                 new Vector2(BudgetX, BudgetY - BudgetSize.Y - 12f - StarRowHeight - 12f), size);
         }
         GameScreenLayout layout = game.Canvas?.GameObject.GetComponent<GameScreenLayout>();
-        if (layout != null && level.Budget != null)
-            layout.secondRowLeft = layout.secondRowLeft.Append(level.Budget).ToArray();
+        if (layout == null) return;
+        if (level.Budget != null) layout.secondRowLeft = layout.secondRowLeft.Append(level.Budget).ToArray();
+        if (level.UI?.budgetNotice != null) layout.otherNotices.Add(level.UI.budgetNotice.Rect());
     }
 
     private static RectTransform Budget(RectTransform root, LevelUI ui)

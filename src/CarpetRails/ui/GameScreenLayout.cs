@@ -27,6 +27,8 @@ public class GameScreenLayout : Component
     public RectTransform[] topLeft = Array.Empty<RectTransform>();
     /// <summary>What stands at the left of the second row (under the buttons beside the menu), which a caption moved down keeps clear of.</summary>
     public RectTransform[] secondRowLeft = Array.Empty<RectTransform>();
+    /// <summary>Notices of other screens over this one (a level's refused payment), kept where the notice stands.</summary>
+    public List<RectTransform> otherNotices = new();
 
     /// <summary>Whether the caption had to leave the top row.</summary>
     public bool CaptionOnSecondRow { get; private set; }
@@ -69,10 +71,22 @@ public class GameScreenLayout : Component
         // As near the middle of the screen as the free stretch allows.
         float centre = Mathf.Clamp(width / 2f, x0 + w / 2f, x1 - w / 2f);
         caption.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(centre, y), new Vector2(w, CaptionHeight));
-        if (notice != null)
+        // The notice stands under the caption, between the column of context buttons on the right and whatever
+        // stands at the left of the second row; a caption on the second row has those beside it, so the notice,
+        // wider, goes beneath them instead.
+        float ny = y - CaptionHeight - 12f;
+        float xl = m + GameScreenBuilder.ContextSize, xr = width - m - GameScreenBuilder.ContextSize;
+        foreach (RectTransform b in secondRowLeft)
         {
-            float nw = MathF.Min(900f, width - 2 * m - 2 * GameScreenBuilder.ContextSize);
-            notice.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(Mathf.Clamp(centre, m + nw / 2f, width - m - nw / 2f), y - CaptionHeight - 12f), new Vector2(nw, notice.SizeDelta.Y));
+            if (b == null || !b.GameObject.ActiveSelf) continue;
+            if (CaptionOnSecondRow) ny = MathF.Min(ny, b.AnchoredPosition.Y - b.SizeDelta.Y - 12f);
+            else xl = MathF.Max(xl, b.AnchoredPosition.X + b.SizeDelta.X + Gap);
         }
+        float nw = MathF.Max(0f, MathF.Min(900f, xr - xl));
+        var noticeAt = new Vector2(Mathf.Clamp(centre, xl + nw / 2f, xr - nw / 2f), ny);
+        if (notice != null)
+            notice.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), noticeAt, new Vector2(nw, notice.SizeDelta.Y));
+        foreach (RectTransform n in otherNotices)
+            if (n != null) n.Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 1f), noticeAt, new Vector2(nw, n.SizeDelta.Y));
     }
 }
