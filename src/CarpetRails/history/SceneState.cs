@@ -91,7 +91,8 @@ public sealed class SceneState
             {
                 if (t == null || t.IsDestroyed || t.isStatic) continue;
                 var root = t.Transform.Parent ?? t.Transform;
-                state.Trains.Add(new ThingState(keyOf(t), (int)t.trainType, root.Position, root.Rotation, t.rail?.index ?? t.startingRailId, t.cost));
+                // The rail the train was put on, not the one it stands on: a restore puts it on that rail again.
+                state.Trains.Add(new ThingState(keyOf(t), (int)t.trainType, root.Position, root.Rotation, t.startingRailId, t.cost));
             }
         }
         if (collectables != null)

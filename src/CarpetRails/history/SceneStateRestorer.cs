@@ -144,7 +144,7 @@ internal sealed class SceneStateRestorer(RailManager rails, EnvironmentManager s
         {
             var t = objects.GetValueOrDefault(s.Key) as Train;
             Transform root = t?.Transform.Parent ?? t?.Transform;
-            bool standsRight = t != null && !t.IsDestroyed && (int)t.trainType == s.Kind && (t.rail?.index ?? t.startingRailId) == s.RailId &&
+            bool standsRight = t != null && !t.IsDestroyed && (int)t.trainType == s.Kind && t.startingRailId == s.RailId &&
                                System.Numerics.Vector3.DistanceSquared(root.Position, s.Position) < 1e-6f;
             if (!standsRight)
             {

@@ -40,6 +40,11 @@ public class Locomotiv : Component
     public float fastSpeed;
     public Vector3 startingVagonPos;
 
+    // A wagon laid along the track keeps its turn and the stretch of rails to the car ahead as its start.
+    private bool _laidOnTrack;
+    private Quaternion _startingVagonRotation = Quaternion.Identity;
+    private List<Vector3> _standingPath;
+
     /// <summary>Where the hinge holds the wagon, in the wagon's own space (its front coupling).</summary>
     public Vector3 jointAnchor;
 
@@ -61,11 +66,36 @@ public class Locomotiv : Component
         SeedTrail();
     }
 
-    /// <summary>A fresh trail from where the wagon stands to its anchor.</summary>
+    /// <summary>
+    /// A fresh trail from where the wagon stands to its anchor: along the rails it was laid on while it still
+    /// stands there, else straight.
+    /// </summary>
     public void SeedTrail()
     {
-        trailDistance = Vector3.Distance(vagon.Transform.Position, Transform.Position);
-        _trail.Seed(vagon.Transform.Position, Transform.Position);
+        Vector3 at = vagon.Transform.Position;
+        if (_standingPath != null && Vector3.Distance(_standingPath[0], at) < 1e-3f && Vector3.Distance(_standingPath[^1], Transform.Position) < 1e-3f)
+        {
+            _trail.Seed(_standingPath[0], _standingPath[1]);
+            for (int i = 2; i < _standingPath.Count; i++) _trail.Add(_standingPath[i]);
+            trailDistance = _trail.Length;
+            return;
+        }
+        trailDistance = Vector3.Distance(at, Transform.Position);
+        _trail.Seed(at, Transform.Position);
+    }
+
+    /// <summary>
+    /// The wagon now stands on the rails along <paramref name="path"/> (from the wagon to its anchor): that is
+    /// its start, and its joint holds it there.
+    /// </summary>
+    internal void LaidOnTrack(List<Vector3> path)
+    {
+        _laidOnTrack = true;
+        _standingPath = path;
+        startingVagonPos = vagon.Transform.Position;
+        _startingVagonRotation = vagon.Transform.Rotation;
+        if (joint != null) joint.ConnectedBody = joint.ConnectedBody;
+        SeedTrail();
     }
 
     protected override void LateUpdate()
@@ -116,7 +146,8 @@ public class Locomotiv : Component
     public void ResetVagon()
     {
         Transform wagon = vagon.Transform;
-        wagon.LocalRotation = Train.StandingRotation;
+        if (_laidOnTrack) wagon.Rotation = _startingVagonRotation;
+        else wagon.LocalRotation = Train.StandingRotation;
         wagon.Position = startingVagonPos;
 
         // A joint still holding (a reset before the wagons ever followed) gives way to the new one.

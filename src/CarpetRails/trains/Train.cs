@@ -44,6 +44,14 @@ public class Train : InteractibleBase
     public bool reachedTargetRail;
     public Vector3 startingPos;
 
+    // Where a train laid along the track stands before play: the rail under its locomotive (which may lie
+    // ahead of the chosen one), how far along that rail's path, and how it is turned there.
+    private bool _laidOnTrack;
+    private uint _standingRailId;
+    private float _startingT;
+    private Quaternion _startingRotation = Quaternion.Identity;
+    private bool _layWhenStarting;
+
     private Coroutine _waitForLocomotive;
 
     protected override void Start()
@@ -52,8 +60,23 @@ public class Train : InteractibleBase
         trainManager = Objects.FindObjectOfType<TrainManager>();
         levelUI = Objects.FindObjectOfType<LevelUI>();
         // The entrance scene's own train runs by itself.
+        if (_layWhenStarting && !_laidOnTrack) trainManager?.LayOnTrack(this);
         if (Objects.FindObjectOfType<EntranceUI>() != null) StartTrain();
         else SetSpeed();
+        startingPos = Transform.Position;
+    }
+
+    /// <summary>A train replayed at its rail's input is laid along the track when it starts, as a new one is when it is put.</summary>
+    public void LayOnTrackWhenItStarts() => _layWhenStarting = true;
+
+    /// <summary>Takes where the train now stands on <see cref="rail"/> as its start, for play and for reset.</summary>
+    internal void LaidOnTrack()
+    {
+        _laidOnTrack = rail != null;
+        if (!_laidOnTrack) return;
+        _standingRailId = rail.index;
+        _startingT = walker.NormalizedT;
+        _startingRotation = Transform.Rotation;
         startingPos = Transform.Position;
     }
 
@@ -207,15 +230,17 @@ public class Train : InteractibleBase
             _waitForLocomotive = null;
         }
         if (walker.spline != null) walker.spline.splineEnded = false;
-        walker.NormalizedT = 0f;
+        walker.NormalizedT = _laidOnTrack ? _startingT : 0f;
+        uint standsOn = _laidOnTrack ? _standingRailId : startingRailId;
         rail = null;
         foreach (Rail r in Objects.FindObjectsOfType<Rail>())
         {
-            if (r.index != startingRailId) continue;
+            if (r.index != standsOn) continue;
             rail = r;
             break;
         }
-        Transform.LocalRotation = StandingRotation;
+        if (_laidOnTrack) Transform.Rotation = _startingRotation;
+        else Transform.LocalRotation = StandingRotation;
         Transform.Position = startingPos;
         foreach (Locomotiv l in locomotives) l.ResetVagon();
         reachedTargetRail = false;

@@ -83,7 +83,11 @@ public class TrainManager : Component
         foreach (Train t in trains.ToArray()) t.ResumeTrain();
     }
 
-    /// <summary>A new train from <paramref name="template"/> standing at the first input of the chosen rail.</summary>
+    /// <summary>
+    /// A new train from <paramref name="template"/> put on the chosen rail at its first input, laid along the
+    /// track so that every car stands on rails (see <see cref="TrainPlacement"/>). The root keeps the input's
+    /// placement, which is what a saved scene records.
+    /// </summary>
     public void CreateTrain(GameObject choosenRail, Template template, int _cost)
     {
         Rail r = choosenRail?.GetComponent<Rail>();
@@ -103,7 +107,19 @@ public class TrainManager : Component
         t.rail = r;
         t.cost = _cost;
         t.startingRailId = r.index;
+        TrainPlacement.Lay(t, r, inputs[0], height);
         trains.Add(t);
+    }
+
+    /// <summary>
+    /// Lays a train that stands at its rail's first input (one replayed from a saved scene, once the rails are
+    /// joined again) along the track, as <see cref="CreateTrain"/> laid it.
+    /// </summary>
+    public void LayOnTrack(Train t)
+    {
+        RailConnectionPoint[] inputs = t?.rail?.GetInputConnectionPoints();
+        if (inputs == null || inputs.Length == 0 || t.rail.floorAdder != 0) return;
+        TrainPlacement.Lay(t, t.rail, inputs[0], height);
     }
 
     public void ChangeSpeed()

@@ -93,6 +93,8 @@ public class SnapshotRoundTripTests : IDisposable
         }
     }
 
+    private static Vector3[] CarPositions(Train t) => new[] { t.Transform.Position }.Concat(t.locomotives.Select(l => l.vagon.Transform.Position)).ToArray();
+
     [Fact]
     public void A_rich_layout_saved_and_loaded_comes_back_with_every_recorded_field_and_its_trains_run_the_loop()
     {
@@ -100,6 +102,9 @@ public class SnapshotRoundTripTests : IDisposable
         List<RailFacts> before = RailsNow();
         Assert.True(12 + 4 + LooseKinds.Length == before.Count, string.Join(",", before.Select(b => b.Type + "@" + b.Position)) + " | " + string.Join("\n", _game.Log.Entries.Select(e => e.Message).TakeLast(30)));
         var trainsBefore = SnapshotWorld.Trains.trains.Select(t => (t.trainType, t.startingRailId, t.Transform.Parent.Position, t.Transform.Parent.EulerAngles)).ToList();
+        // Where each train stands: laid along the track from its rail, perhaps on a piece ahead of it.
+        var standingBefore = SnapshotWorld.Trains.trains.Select(t => (t.rail.index, Cars: CarPositions(t))).ToList();
+        Assert.Contains(standingBefore, s => s.index != trainsBefore[standingBefore.IndexOf(s)].startingRailId);
         var sceneryBefore = SnapshotWorld.Scenery.environments.Select(e => (e.envType, e.Transform.Position, e.Transform.EulerAngles)).ToList();
         uint[] loop = oval.Select(r => r.index).ToArray();
 
@@ -160,8 +165,10 @@ public class SnapshotRoundTripTests : IDisposable
         {
             Train t = trainsAfter[i];
             Assert.Equal((trainsBefore[i].trainType, trainsBefore[i].startingRailId), (t.trainType, t.startingRailId));
-            Assert.Same(SnapshotWorld.Rails.GetRails().Single(r => r.index == t.startingRailId), t.rail);
+            Assert.Equal(standingBefore[i].index, t.rail.index);
             Near(trainsBefore[i].Position, t.Transform.Parent.Position, "train position");
+            Vector3[] cars = CarPositions(t);
+            for (int c = 0; c < cars.Length; c++) Near(standingBefore[i].Cars[c], cars[c], $"car {c} of train {i}");
             SameAngles(trainsBefore[i].EulerAngles, t.Transform.Parent.EulerAngles, "train rotation");
             Assert.False(t.isStatic);
         }

@@ -98,7 +98,8 @@ public class BuildHistoryTests : IDisposable
         Assert.True(History.Undo());
         Settle();
         Train train = Assert.Single(SnapshotWorld.Trains.trains);
-        Assert.Equal(1u, train.rail.index);
+        // Put on the first rail, it stands forward on the track so that its wagons are on the rails.
+        Assert.Equal(1u, train.startingRailId);
         SnapshotWorld.Trains.StartTrains();
         Assert.False(History.CanUndo);
         var visited = new HashSet<uint>();

@@ -39,10 +39,9 @@ public class LevelRoundTripTests
         using var w = new EditorWorld(platform: platform);
         int shipped = EditorWorld.Store.levels.Count;
 
-        // The puzzle: four straights in a row, a train on the first.
+        // The puzzle: four straights in a row, a train on the first (put there below).
         var rails = new List<Rail> { EditorWorld.Lay(RailType.A3, -10f, 0f) };
         for (int i = 0; i < 3; i++) rails.Add(w.Chain(rails[^1], RailType.A3));
-        EditorWorld.Trains.CreateTrain(rails[0].GameObject, TrainTemplates.For(TrainType.A), 0);
         GameObject oak = Objects.Instantiate(SceneryTemplates.For(EnvType.OT), new Vector3(-6f, 0f, -6f), Quaternion.Identity);
         Objects.FindObjectOfType<EnvironmentManager>().AddEnv(oak.GetComponent<EnvironmentObject>());
         w.Step();
@@ -64,6 +63,9 @@ public class LevelRoundTripTests
         w.Press(Toggles.isNotStatic);
         w.Click(rails[2]);
         w.Press(Toggles.isNotStatic);
+        // The train comes after the toggles: it stands over the first rail, so that all its wagons are on it.
+        EditorWorld.Trains.CreateTrain(rails[0].GameObject, TrainTemplates.For(TrainType.A), 0);
+        w.Step();
         w.ClickCarpet();
 
         // Two collectables, each dropped on the carpet beside the track.
@@ -197,14 +199,15 @@ public class LevelRoundTripTests
         Assert.Equal("Curve left", EditorWorld.RowsOf(RailsAllowed).Transform.GetChild(1).GetChild(0).GameObject.GetComponent<Dropdown>().CaptionText.Content);
 
         // A rail the level fixes shows Movable off, yet can be moved and deleted here; its mark can be taken off and put back.
-        Rail first = EditorWorld.Rails.GetRails()[0], second = EditorWorld.Rails.GetRails()[1];
-        w.Click(first);
+        // A movable rail beside it: the last one, as the train stands over the first.
+        Rail movable = EditorWorld.Rails.GetRails()[3], second = EditorWorld.Rails.GetRails()[1];
+        w.Click(movable);
         Assert.True(Toggles.isNotStatic.IsOn);
         w.Click(second);
         Assert.False(Toggles.isNotStatic.IsOn);
         Assert.True(EditorWorld.UI.deleteButton.GameObject.ActiveInHierarchy);
         w.Press(Toggles.isNotStatic);
-        w.Click(first);
+        w.Click(movable);
         w.Click(second);
         Assert.True(Toggles.isNotStatic.IsOn);
         w.Press(Toggles.isNotStatic);

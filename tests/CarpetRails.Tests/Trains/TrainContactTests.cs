@@ -18,10 +18,11 @@ public class TrainContactTests
     public void Two_trains_meeting_head_on_lock_all_trains_and_reset_puts_them_back(TrainType east, TrainType west, bool level)
     {
         using var scene = new TrainScene(level);
-        Rail a = scene.Lay(RailType.A2, Vector3.Zero);
+        // Each long enough for its whole train, which stands on it with its last car at the start.
+        Rail a = scene.Lay(RailType.A3, Vector3.Zero);
         // Facing the first, the two ends a unit into each other: a train stops with its nose at its end of
         // the rails, so the locomotives meet before either stops.
-        Rail b = scene.Lay(RailType.A2, new Vector3(15f, 0f, 0f), 180f);
+        Rail b = scene.Lay(RailType.A3, new Vector3(23f, 0f, 0f), 180f);
         List<Rail> elsewhere = scene.Circle(new Vector3(0f, 0f, 30f));
         Train t1 = scene.Put(a, east), t2 = scene.Put(b, west), bystander = scene.Put(elsewhere[0]);
         var standing = new[] { t1, t2, bystander }.Select(t => TrainScene.Cars(t).Select(c => c.Position).ToArray()).ToArray();
@@ -61,7 +62,9 @@ public class TrainContactTests
     public void A_locomotive_running_into_the_last_wagon_of_a_standing_train_stops_everything()
     {
         using var scene = new TrainScene();
-        Rail a = scene.Lay(RailType.A3, Vector3.Zero);
+        // Track behind the chaser's rail, so that it stands at that rail's start with its wagons behind.
+        Rail behind = scene.Lay(RailType.A3, new Vector3(-12f, 0f, 0f));
+        Rail a = scene.Chain(behind, RailType.A3);
         Rail b = scene.Chain(a, RailType.A3);
         Train chaser = scene.Put(a);
         Train ahead = scene.Put(b);
@@ -113,11 +116,11 @@ public class TrainContactTests
         using var scene = new TrainScene();
         Rail a = scene.Lay(RailType.A3, Vector3.Zero);
         Train first = scene.Put(a);
-        // A second train put on the same rail stands right inside the first.
+        // A second train put on the same rail stands right inside the first, its locomotive among the first's wagons.
         Train second = scene.Put(a, TrainType.Wooden);
         scene.Step(3);
         Assert.False(scene.Manager.lockTrains);
-        Assert.NotNull(first.lastCollided);
+        Assert.NotNull(second.lastCollided);
         Assert.Equal(2, scene.Manager.trains.Count);
         Assert.True(Objects.Exists(first) && Objects.Exists(second));
         scene.Manager.StartTrains();

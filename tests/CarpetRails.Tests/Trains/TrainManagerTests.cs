@@ -144,7 +144,8 @@ public class TrainManagerTests
         scene.Step();
         Train t = scene.Put(a);
         Vector2 onTrain = ToScreen(camera, t.Transform.Position + new Vector3(0f, 0.8f, 0f));
-        Vector2 onRail = ToScreen(camera, new Vector3(4f, 0.1f, 0f));
+        // The train stands forward on the loose piece so that its wagons are on it; its far end is free.
+        Vector2 onRail = ToScreen(camera, new Vector3(5.5f, 0.1f, 0f));
         scene.Sounds.Clear();
 
         // A press on the rail alone is no train; one on the locomotive is.

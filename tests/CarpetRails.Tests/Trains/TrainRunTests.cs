@@ -93,7 +93,8 @@ public class TrainRunTests
     public void Over_a_ramp_up_and_down_the_train_keeps_to_the_height_of_the_path()
     {
         using var scene = new TrainScene();
-        Rail start = scene.Lay(RailType.A1, Vector3.Zero);
+        // Long enough for the whole train, so that it stands before the ramp.
+        Rail start = scene.Lay(RailType.A3, Vector3.Zero);
         scene.Step();
         Rail end = scene.Chain(start, RailType.NUp, RailType.P, RailType.NDown, RailType.A3);
         Train train = scene.Put(start);
@@ -107,7 +108,7 @@ public class TrainRunTests
             top = MathF.Max(top, train.Transform.Position.Y);
             worst = MathF.Max(worst, MathF.Abs(train.Transform.Position.Y - TrainScene.OnPath(train).Y));
         });
-        Assert.Equal(new[] { RailType.A1, RailType.NUp, RailType.P, RailType.NDown, RailType.A3 }, kinds);
+        Assert.Equal(new[] { RailType.A3, RailType.NUp, RailType.P, RailType.NDown, RailType.A3 }, kinds);
         Assert.Equal(RailUnits.FloorHeight, top, 2);
         Assert.True(worst < 1e-3f, $"height off the path by {worst}");
         Assert.Same(end, train.rail);
@@ -122,7 +123,8 @@ public class TrainRunTests
     public void At_a_buffer_stop_the_train_stops_and_reports_its_stop_once(bool bufferIsTarget)
     {
         using var scene = new TrainScene(level: true);
-        Rail start = scene.Lay(RailType.A, Vector3.Zero);
+        // Long enough for the whole train, so that it stands on the first rail and enters the buffer.
+        Rail start = scene.Lay(RailType.A3, Vector3.Zero);
         scene.Step();
         Rail buffer = scene.Chain(start, RailType.L);
         if (bufferIsTarget) scene.Level.targetRail = buffer;
@@ -276,7 +278,8 @@ public class TrainRunTests
     public void Resetting_the_trains_starts_the_levels_count_of_arrivals_and_collectables_over()
     {
         using var scene = new TrainScene(level: true);
-        Rail start = scene.Lay(RailType.A, Vector3.Zero);
+        // Long enough for the whole train, so that it stands on the first rail and enters the buffer.
+        Rail start = scene.Lay(RailType.A3, Vector3.Zero);
         scene.Step();
         Rail buffer = scene.Chain(start, RailType.L);
         scene.Level.targetRail = buffer;
