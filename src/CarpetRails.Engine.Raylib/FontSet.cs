@@ -65,17 +65,35 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     private float Spacing(float fontSize) => _builtIn ? fontSize / 10f : 0f;
 
-    public float MeasureWidth(string text, float fontSize) =>
-        string.IsNullOrEmpty(text) ? 0f : RL.MeasureTextEx(For(fontSize), text, fontSize, Spacing(fontSize)).X;
+    public unsafe float MeasureWidth(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        fixed (byte* p = Utf8(text)) return RL.MeasureTextEx(For(fontSize), (sbyte*)p, fontSize, Spacing(fontSize)).X;
+    }
+
+    // The library wants UTF-8 with an end mark; the texts of the screen are the same from frame to frame,
+    // so each is turned into bytes once rather than on every draw (no garbage a frame).
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out byte[] bytes)) return bytes;
+        if (_utf8.Count >= 4096) _utf8.Clear();
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (library coordinates, y down).</summary>
-    public void Draw(string text, Vector2 topLeft, float fontSize, RlColor color)
+    public unsafe void Draw(string text, Vector2 topLeft, float fontSize, RlColor color)
     {
+        if (string.IsNullOrEmpty(text)) return;
         // Centre the glyph box inside the line height the layout reserved.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + fontSize * 0.1f));
-        RL.DrawTextEx(For(fontSize), text, at, fontSize, Spacing(fontSize), color);
+        fixed (byte* p = Utf8(text)) RL.DrawTextEx(For(fontSize), (sbyte*)p, at, fontSize, Spacing(fontSize), color);
     }
 
     /// <summary>True when every character of <paramref name="text"/> has its own glyph in the loaded face.</summary>

@@ -9,8 +9,10 @@ internal sealed class UiPainter(FontSet fonts, Func<RenderTexture, GpuTarget> ta
     public void Paint(UiDrawList list, int screenHeight)
     {
         bool clipping = false;
-        foreach (UiDrawCommand c in list.Commands)
+        IReadOnlyList<UiDrawCommand> commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            UiDrawCommand c = commands[i];
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
