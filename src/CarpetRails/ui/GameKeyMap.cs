@@ -147,6 +147,7 @@ public class GameKeyMap : Component
             if (uIManager != null) uIManager.buttonLock = false;
         }
         if (!Application.IsDesktop || TextFieldHasFocus()) return;
+        if ((overlay == null || !overlay.IsOpen) && ScreenCovered(uIManager?.pauseButton)) return;
         foreach (Shortcut s in _map)
         {
             if (!s.pressed()) continue;
@@ -154,6 +155,21 @@ public class GameKeyMap : Component
             else if (s.unavailable != null) uIManager?.TellPlayer(s.unavailable);
             return;
         }
+    }
+
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>
+    /// Whether a panel lies over the whole screen (a level's result, a question): then the menu button, which
+    /// always stands at the corner, is out of the pointer's reach, and the keys must not act beneath the panel.
+    /// </summary>
+    public bool ScreenCovered(Button menuButton)
+    {
+        EventSystem events = EventSystem.Current;
+        if (menuButton == null || events == null || !menuButton.GameObject.ActiveInHierarchy) return false;
+        _hits.Clear();
+        events.RaycastAll(menuButton.GameObject.GetComponent<RectTransform>().ScreenRect.Center, _hits);
+        return _hits.Count > 0 && !_hits[0].GameObject.Transform.IsChildOf(menuButton.Transform);
     }
 
     /// <summary>Typing into a field (a level's name, a budget) must never also act on the scene.</summary>
