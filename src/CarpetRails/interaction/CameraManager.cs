@@ -50,10 +50,6 @@ public class CameraManager : Component
 
         switch (selectedStyle)
         {
-            case ViewStyle.RTS:
-                Show(rtsRig: true, trainView: false, izo: false, freeFly: false);
-                activeCamera = rtsCamera;
-                break;
             case ViewStyle.TRAINVIEW:
                 if (trainManager == null || trainManager.trains.Count == 0)
                 {
@@ -62,8 +58,6 @@ public class CameraManager : Component
                     return;
                 }
                 trainViewCamera.GetComponent<OrbitCamera>().target = trainManager.trains[0].Transform;
-                Show(rtsRig: false, trainView: true, izo: false, freeFly: false);
-                activeCamera = trainViewCamera;
                 break;
             case ViewStyle.FREEFLY:
                 // Flying needs a mouse and keys.
@@ -73,14 +67,22 @@ public class CameraManager : Component
                     return;
                 }
                 freeFlyCamera.Transform.SetPositionAndRotation(activeCamera.Transform.Position, activeCamera.Transform.Rotation);
-                Show(rtsRig: false, trainView: false, izo: false, freeFly: true);
-                activeCamera = freeFlyCamera;
-                break;
-            case ViewStyle.IZO:
-                Show(rtsRig: false, trainView: false, izo: true, freeFly: false);
-                activeCamera = izoCamera;
                 break;
         }
+        ShowCameraOf(selectedStyle);
+    }
+
+    /// <summary>Switches on the camera of <paramref name="style"/> alone and makes it the active one.</summary>
+    private void ShowCameraOf(ViewStyle style)
+    {
+        Show(rtsRig: style == ViewStyle.RTS, trainView: style == ViewStyle.TRAINVIEW, izo: style == ViewStyle.IZO, freeFly: style == ViewStyle.FREEFLY);
+        activeCamera = style switch
+        {
+            ViewStyle.TRAINVIEW => trainViewCamera,
+            ViewStyle.FREEFLY => freeFlyCamera,
+            ViewStyle.IZO => izoCamera,
+            _ => rtsCamera,
+        };
     }
 
     /// <summary>
@@ -104,25 +106,7 @@ public class CameraManager : Component
     {
         if (cabCamera == null) return;
         cabCamera.GameObject.SetActive(false);
-        switch (selectedStyle)
-        {
-            case ViewStyle.TRAINVIEW:
-                Show(rtsRig: false, trainView: true, izo: false, freeFly: false);
-                activeCamera = trainViewCamera;
-                break;
-            case ViewStyle.FREEFLY:
-                Show(rtsRig: false, trainView: false, izo: false, freeFly: true);
-                activeCamera = freeFlyCamera;
-                break;
-            case ViewStyle.IZO:
-                Show(rtsRig: false, trainView: false, izo: true, freeFly: false);
-                activeCamera = izoCamera;
-                break;
-            default:
-                Show(rtsRig: true, trainView: false, izo: false, freeFly: false);
-                activeCamera = rtsCamera;
-                break;
-        }
+        ShowCameraOf(selectedStyle);
     }
 
     private void Show(bool rtsRig, bool trainView, bool izo, bool freeFly)
