@@ -11,9 +11,11 @@ namespace CarpetRails.Interaction;
 /// </summary>
 public class CabViewCamera : Component
 {
-    /// <summary>Where the driver's eyes are, in the locomotive's own axes (up, then ahead).</summary>
+    /// <summary>Where the driver's eyes are when the locomotive has no volume to go by, in its own axes (up, then ahead).</summary>
     public float eyeHeight = 0.95f;
     public float eyeAhead = 0.15f;
+    /// <summary>How far over the top of the locomotive the eyes ride.</summary>
+    public float eyeOverRoof = 0.12f;
     /// <summary>How quickly the view turns after the locomotive, per second; larger is stiffer.</summary>
     public float turnStiffness = 4f;
     /// <summary>How quickly the eyes follow the cab's height over ramps, per second.</summary>
@@ -42,7 +44,7 @@ public class CabViewCamera : Component
         Transform cab = target.Transform;
         Vector3 ahead = cab.Forward;
         Quaternion wanted = Rotations.LookRotation(ahead, Vector3.UnitY);
-        Vector3 eye = cab.Position + Vector3.UnitY * eyeHeight + ahead * eyeAhead;
+        Vector3 eye = Eye(cab, ahead);
         if (!_placed)
         {
             _look = wanted;
@@ -55,5 +57,16 @@ public class CabViewCamera : Component
             _height += (eye.Y - _height) * (1f - MathF.Exp(-heightStiffness * dt));
         }
         Transform.SetPositionAndRotation(new Vector3(eye.X, _height, eye.Z), _look);
+    }
+
+    /// <summary>
+    /// Just over the roof, a quarter of the locomotive's length behind its middle where the cab stands: lower,
+    /// the eyes would sit inside the boiler and see nothing but the locomotive itself.
+    /// </summary>
+    private Vector3 Eye(Transform cab, Vector3 ahead)
+    {
+        if (target.colliders is { Length: > 0 } volumes && volumes[0] is BoxCollider box)
+            return box.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f + eyeOverRoof, -box.Size.Z / 4f));
+        return cab.Position + Vector3.UnitY * eyeHeight + ahead * eyeAhead;
     }
 }

@@ -75,7 +75,7 @@ public class CabViewTests : IDisposable
         {
             _game.Step();
             Transform eye = Cameras.cabCamera.Transform;
-            Assert.True(Vector3.Distance(eye.Position, train.Transform.Position) < 1.5f, "the camera left the cab");
+            Assert.True(Vector3.Distance(eye.Position, train.Transform.Position) < 2.5f, "the camera left the cab");
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(lastForward, eye.Forward), -1f, 1f)) * 180f / MathF.PI;
             steepestTurn = MathF.Max(steepestTurn, turn);
             lastForward = eye.Forward;
@@ -94,6 +94,23 @@ public class CabViewTests : IDisposable
         Assert.Equal(style, Cameras.selectedStyle);
         Assert.Same(Cameras.rtsCamera, Cameras.activeCamera);
         Assert.True(Cameras.rtsCamera.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(TrainType.A)]
+    [InlineData(TrainType.Voxel)]
+    [InlineData(TrainType.Wooden)]
+    public void TheEyesInTheCabAreOutsideEveryCarOfTheTrainSoTheTrainNeverFillsTheView(TrainType type)
+    {
+        Rail first = SnapshotWorld.Lay(RailType.A2, new Vector3(-6f, 0f, 0f));
+        Train train = _game.Put(first, type);
+        _game.Step(3);
+        Assert.True(Cameras.EnterCabView(train));
+        _game.Step(2);
+
+        Vector3 eye = Cameras.cabCamera.Transform.Position;
+        foreach (Collider car in (train.Transform.Parent ?? train.Transform).GetComponentsInChildren<Collider>())
+            Assert.False(car.WorldBounds.Contains(eye), $"the eyes {eye} are inside {car.GameObject.Name} {car.WorldBounds.Min}..{car.WorldBounds.Max}");
     }
 
     [Fact]
