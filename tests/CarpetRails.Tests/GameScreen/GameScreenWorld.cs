@@ -84,23 +84,14 @@ public sealed class GameScreenWorld : IDisposable
 
     // ----- the screen
 
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        Vector3 s = Scene.Cameras.activeCamera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenOf(Vector3 world) => ScreenPoints.Through(Scene.Cameras.activeCamera, world);
 
     /// <summary>The middle of a piece, on top of its volumes.</summary>
-    public Vector2 ScreenOf(Rail r)
-    {
-        Vector3 sum = Vector3.Zero;
-        foreach (Collider c in r.colliders) sum += c.WorldBounds.Center;
-        return ScreenOf(sum / r.colliders.Length);
-    }
+    public Vector2 ScreenOf(Rail r) => ScreenOf(ScreenPoints.Centre(r));
 
     public Vector2 ScreenOf(Train t) => ScreenOf(t.colliders.Length > 0 ? t.colliders[0].WorldBounds.Center : t.Transform.Position);
 
-    public static Vector2 CentreOf(Component c) => c.GameObject.GetComponent<RectTransform>().ScreenRect.Center;
+    public static Vector2 CentreOf(Component c) => ScreenPoints.CentreOf(c);
 
     public void Click(Vector2 at) => Host.Click(at);
 

@@ -104,11 +104,7 @@ internal sealed class PlayScene : IDisposable
 
     // ----- the screen
 
-    public Vector2 Screen(Vector3 world)
-    {
-        Vector3 s = Camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 Screen(Vector3 world) => ScreenPoints.Through(Camera, world);
 
     /// <summary>A screen point whose ray passes beside the carpet and everything on it.</summary>
     public static readonly Vector2 OffCarpet = new(1270f, 10f);
@@ -128,12 +124,7 @@ internal sealed class PlayScene : IDisposable
     }
 
     /// <summary>The middle of a piece's first route, on top of its volumes.</summary>
-    public static Vector3 Centre(Rail r)
-    {
-        Vector3 sum = Vector3.Zero;
-        foreach (Collider c in r.colliders) sum += c.WorldBounds.Center;
-        return sum / r.colliders.Length;
-    }
+    public static Vector3 Centre(Rail r) => ScreenPoints.Centre(r);
 
     // ----- pieces
 

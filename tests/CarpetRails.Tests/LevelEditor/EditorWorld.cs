@@ -70,7 +70,7 @@ public sealed class EditorWorld : IDisposable
 
     public void Click(Vector2 at) => Host.Click(at);
 
-    public static Vector2 CentreOf(Component c) => c.GameObject.GetComponent<RectTransform>().ScreenRect.Center;
+    public static Vector2 CentreOf(Component c) => ScreenPoints.CentreOf(c);
 
     /// <summary>Presses a control where the player sees it, scrolling the editor's list to it first when it lies in there.</summary>
     public void Press(Component control)
@@ -82,18 +82,9 @@ public sealed class EditorWorld : IDisposable
         Step(3);
     }
 
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        Vector3 s = Objects.FindObjectOfType<CameraManager>().activeCamera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenOf(Vector3 world) => ScreenPoints.Of(world);
 
-    public Vector2 ScreenOf(Rail r)
-    {
-        Vector3 sum = Vector3.Zero;
-        foreach (Collider c in r.colliders) sum += c.WorldBounds.Center;
-        return ScreenOf(sum / r.colliders.Length);
-    }
+    public Vector2 ScreenOf(Rail r) => ScreenOf(ScreenPoints.Centre(r));
 
     public void Click(Rail r) => Click(ScreenOf(r));
 

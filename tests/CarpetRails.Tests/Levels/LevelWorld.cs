@@ -71,21 +71,12 @@ public sealed class LevelWorld : IDisposable
 
     // ----- where things are on the screen
 
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        Vector3 s = Objects.FindObjectOfType<CameraManager>().activeCamera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenOf(Vector3 world) => ScreenPoints.Of(world);
 
     /// <summary>The middle of a piece, on top of its volumes.</summary>
-    public Vector2 ScreenOf(Rail r)
-    {
-        Vector3 sum = Vector3.Zero;
-        foreach (Collider c in r.colliders) sum += c.WorldBounds.Center;
-        return ScreenOf(sum / r.colliders.Length);
-    }
+    public Vector2 ScreenOf(Rail r) => ScreenOf(ScreenPoints.Centre(r));
 
-    public static Vector2 CentreOf(Component c) => c.GameObject.GetComponent<RectTransform>().ScreenRect.Center;
+    public static Vector2 CentreOf(Component c) => ScreenPoints.CentreOf(c);
 
     // ----- what the player does
 

@@ -67,13 +67,9 @@ internal sealed class CalmWorld : IDisposable
         Click(ScreenCentre(button));
     }
 
-    public static Vector2 ScreenCentre(Component c) => c.GameObject.GetComponent<RectTransform>().ScreenRect.Center;
+    public static Vector2 ScreenCentre(Component c) => ScreenPoints.CentreOf(c);
 
-    public Vector2 Screen(Vector3 world)
-    {
-        Vector3 s = Cameras.activeCamera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 Screen(Vector3 world) => ScreenPoints.Through(Cameras.activeCamera, world);
 
     /// <summary>The middle of a piece's track, on its top.</summary>
     public static Vector3 Centre(Rail r)

@@ -50,11 +50,7 @@ public class FreeBuildPlaythroughTests : IDisposable
     private static GameUIManager UI => Objects.FindObjectOfType<GameUIManager>();
     private static RailManager Rails => Objects.FindObjectOfType<RailManager>();
 
-    private Vector2 Screen(Vector3 world)
-    {
-        Vector3 s = Objects.FindObjectOfType<CameraManager>().activeCamera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    private static Vector2 Screen(Vector3 world) => ScreenPoints.Of(world);
 
     private void Click(Vector2 at)
     {
