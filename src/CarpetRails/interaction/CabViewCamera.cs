@@ -15,9 +15,11 @@ public class CabViewCamera : Component
     public float eyeHeight = 0.95f;
     public float eyeAhead = 0.15f;
     /// <summary>How far over the top of the locomotive the eyes ride.</summary>
-    public float eyeOverRoof = 0.12f;
+    public float eyeOverRoof = 0.3f;
     /// <summary>How quickly the view turns after the locomotive, per second; larger is stiffer.</summary>
     public float turnStiffness = 4f;
+    /// <summary>How far the view looks down, in degrees, so the rails ahead show past the boiler and chimney.</summary>
+    public float lookDown = 8f;
     /// <summary>How quickly the eyes follow the cab's height over ramps, per second.</summary>
     public float heightStiffness = 8f;
 
@@ -43,7 +45,7 @@ public class CabViewCamera : Component
         if (target == null || target.IsDestroyed) return;
         Transform cab = target.Transform;
         Vector3 ahead = cab.Forward;
-        Quaternion wanted = Rotations.LookRotation(ahead, Vector3.UnitY);
+        Quaternion wanted = Rotations.LookRotation(ahead, Vector3.UnitY) * Rotations.Euler(lookDown, 0f, 0f);
         Vector3 eye = Eye(cab, ahead);
         if (!_placed)
         {
